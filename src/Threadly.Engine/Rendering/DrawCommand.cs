@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Threadly.Engine.Rendering;
+
+public enum DrawKind
+{
+    /// <summary>A whole picture (by resource id) stretched over the rectangle.</summary>
+    Picture,
+
+    /// <summary>One sprite of an atlas (by resource id) over the rectangle.</summary>
+    Sprite,
+
+    /// <summary>Text in the system font, laid out in the rectangle.</summary>
+    Text,
+
+    /// <summary>A plain filled rectangle in the colour.</summary>
+    Rectangle,
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>
+/// One thing to draw: a rectangle of <see cref="Size"/> whose lower-left corner is at
+/// <see cref="Origin"/> in the object's local plane, mapped to the canvas by <see cref="Transform"/>.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public int Resource;
+    public Matrix3x2 Transform;
+    public Vector2 Origin;
+    public Vector2 Size;
+    public Color Color;
+    public string? Text;
+    public float FontSize;
+    public TextAlign Align;
+
+    /// <summary>Index into <see cref="DrawList.Clips"/>, or -1 for no clipping.</summary>
+    public int Clip;
+
+    /// <summary>Draw-order position; lower draws first. Widgets use 3000 unless a material says otherwise.</summary>
+    public int Queue;
+}
+
+/// <summary>An axis-aligned clip rectangle on the canvas.</summary>
+public readonly record struct ClipRect(float Left, float Bottom, float Right, float Top)
+{
+    public bool Contains(Vector2 p) => p.X >= Left && p.X <= Right && p.Y >= Bottom && p.Y <= Top;
+
+    public ClipRect Intersect(ClipRect other) => new(
+        MathF.Max(Left, other.Left),
+        MathF.Max(Bottom, other.Bottom),
+        MathF.Min(Right, other.Right),
+        MathF.Min(Top, other.Top));
+}

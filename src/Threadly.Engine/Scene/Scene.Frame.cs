@@ -1,0 +1,156 @@
+using Threadly.Engine.Time;
+
+namespace Threadly.Engine;
+
+public sealed partial class Scene
+{
+    private double fixedAccumulator;
+    private double time;
+    private double unscaledTime;
+    private long frameCount;
+    private readonly List<IUpdate> updateBatch = [];
+    private readonly List<ILateUpdate> lateBatch = [];
+    private readonly List<IFixedUpdate> fixedBatch = [];
+
+    public TimeSettings TimeSettings { get; } = new();
+
+    /// <summary>Game time runs at this rate; 0 stops it (delayed calls, routines and physics wait).</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>The clock of the frame being run (or of the last one).</summary>
+    public FrameTime Clock { get; private set; }
+
+    /// <summary>Pointer and key events waiting for the next frame.</summary>
+    public Input.InputQueue Input { get; } = new();
+
+    /// <summary>Called at the input phase of every frame with the frame's queued events.</summary>
+    internal Input.PointerRouter? PointerRouter { get; set; }
+
+    /// <summary>Keys that went down in this frame (read by per-frame checks such as the back key).</summary>
+    public Input.KeyState Keys { get; } = new();
+
+    /// <summary>Runs after the end-of-frame commit; the draw list is built here.</summary>
+    public event Action<Scene>? FrameCommitted;
+
+    /// <summary>
+    /// Runs one frame. The phases, in order:
+    /// 1. commit: behaviours enabled since the last frame join the frame lists; pending Start calls run;
+    /// 2. input: queued pointer and key events are routed to their targets;
+    /// 3. fixed steps: for each physics step due, FixedStep callbacks, then overlap events;
+    /// 4. update: Update callbacks (tweens and UI components animate here);
+    /// 5. timers: due delayed calls, then routines waiting for seconds or the next frame;
+    /// 6. late update: LateUpdate callbacks;
+    /// 7. end of frame: routines waiting for the end of the frame, then destruction takes effect;
+    /// 8. committed: listeners such as the draw list builder see the frame's final tree.
+    /// </summary>
+    public void Tick(float unscaledDelta)
+    {
+        var settings = TimeSettings;
+        var clamped = Math.Clamp(unscaledDelta, 0f, settings.MaximumDeltaTime);
+        var delta = clamped * TimeScale;
+        time += delta;
+        unscaledTime += clamped;
+        frameCount++;
+        Clock = new FrameTime(delta, clamped, time, unscaledTime, frameCount, settings.FixedDeltaTime, TimeScale);
+
+        // 1. commit
+        CommitRegistrations();
+
+        // 2. input
+        Keys.BeginFrame(Input);
+        PointerRouter?.Route(Input);
+        Input.Clear();
+
+        // 3. fixed steps
+        fixedAccumulator += delta;
+        var steps = 0;
+        var fixedDelta = settings.FixedDeltaTime;
+        while (fixedAccumulator >= fixedDelta - 1e-7 && steps < settings.MaximumStepsPerFrame)
+        {
+            fixedAccumulator -= fixedDelta;
+            steps++;
+            fixedBatch.Clear();
+            fixedBatch.AddRange(fixedUpdates);
+            foreach (var f in fixedBatch)
+            {
+                var b = (Behaviour)f;
+                if (b.IsEnabledState)
+                {
+                    try
+                    {
+                        f.FixedStep(fixedDelta);
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        ReportHandlerFailure(b, "FixedStep", e);
+                    }
+                }
+            }
+
+            Physics.Step();
+        }
+
+        if (steps == settings.MaximumStepsPerFrame)
+        {
+            // Runaway catch-up: drop what is left rather than falling further behind.
+            fixedAccumulator = Math.Min(fixedAccumulator, fixedDelta);
+        }
+
+        // 4. update
+        var clock = Clock;
+        updateBatch.Clear();
+        updateBatch.AddRange(updates);
+        foreach (var u in updateBatch)
+        {
+            var b = (Behaviour)u;
+            if (b.IsEnabledState)
+            {
+                try
+                {
+                    u.Update(in clock);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    ReportHandlerFailure(b, "Update", e);
+                }
+            }
+        }
+
+        // 5. timers
+        Scheduler.RunDue(time);
+        Routines.ResumeTimed(time, frameCount);
+
+        // 6. late update
+        lateBatch.Clear();
+        lateBatch.AddRange(lateUpdates);
+        foreach (var l in lateBatch)
+        {
+            var b = (Behaviour)l;
+            if (b.IsEnabledState)
+            {
+                try
+                {
+                    l.LateUpdate(in clock);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    ReportHandlerFailure(b, "LateUpdate", e);
+                }
+            }
+        }
+
+        // 7. end of frame
+        Routines.ResumeEndOfFrame();
+        CommitDestroys();
+
+        // 8. committed
+        FrameCommitted?.Invoke(this);
+    }
+
+    /// <summary>Runs the first commit without advancing time: every Start of the loaded scene runs.</summary>
+    public void CommitPending()
+    {
+        CommitRegistrations();
+        CommitDestroys();
+    }
+}

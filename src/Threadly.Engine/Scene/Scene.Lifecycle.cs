@@ -1,0 +1,259 @@
+namespace Threadly.Engine;
+
+public sealed partial class Scene
+{
+    private readonly List<IUpdate> updates = [];
+    private readonly List<ILateUpdate> lateUpdates = [];
+    private readonly List<IFixedUpdate> fixedUpdates = [];
+    private readonly List<Behaviour> pendingRegistrations = [];
+    private readonly List<Behaviour> startQueue = [];
+    private readonly List<Behaviour> startBatch = [];
+    private readonly List<SceneObject> destroyQueue = [];
+    private bool registrationsDirty;
+    private bool objectsDirty;
+
+    /// <summary>Asks for <paramref name="obj"/> and its subtree to be destroyed at the end of the frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.IsDestroyPending)
+        {
+            return;
+        }
+
+        obj.Walk(static o => o.IsDestroyPending = true);
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed)
+        {
+            return;
+        }
+
+        pendingComponentRemovals.Add(component);
+    }
+
+    private readonly List<Component> pendingComponentRemovals = [];
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (component is Behaviour behaviour)
+        {
+            RefreshEnabledState(behaviour);
+        }
+
+        if (component is Physics.Collider collider)
+        {
+            Physics.Register(collider);
+        }
+    }
+
+    internal void OnHierarchyActivationChanged(SceneObject root)
+    {
+        // Parents before children, components in their order; a callback may change the tree,
+        // so each object is re-checked when its turn comes.
+        var subtree = new List<SceneObject>();
+        root.Walk(subtree.Add);
+        foreach (var obj in subtree)
+        {
+            if (obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            var components = obj.ComponentList.ToArray();
+            foreach (var component in components)
+            {
+                if (component is Behaviour behaviour)
+                {
+                    RefreshEnabledState(behaviour);
+                }
+            }
+        }
+    }
+
+    internal void RefreshEnabledState(Behaviour behaviour)
+    {
+        if (!behaviour.IsAttached)
+        {
+            return;
+        }
+
+        var owner = behaviour.Owner;
+        var active = !owner.IsDestroyed && owner.ActiveInHierarchy;
+        if (active && !behaviour.HasAwoken)
+        {
+            behaviour.HasAwoken = true;
+            Dispatch(behaviour, "Awake", behaviour.Awake);
+            active = !owner.IsDestroyed && owner.ActiveInHierarchy;
+        }
+
+        var wanted = active && behaviour.Enabled && !behaviour.IsDestroyed;
+        if (wanted == behaviour.IsEnabledState)
+        {
+            return;
+        }
+
+        behaviour.IsEnabledState = wanted;
+        if (wanted)
+        {
+            if (behaviour is IUpdate or ILateUpdate or IFixedUpdate)
+            {
+                pendingRegistrations.Add(behaviour);
+            }
+
+            if (!behaviour.HasStarted && !behaviour.StartQueued)
+            {
+                behaviour.StartQueued = true;
+                startQueue.Add(behaviour);
+            }
+
+            Dispatch(behaviour, "OnEnable", behaviour.OnEnable);
+        }
+        else
+        {
+            registrationsDirty = true;
+            Routines.StopAll(behaviour);
+            Dispatch(behaviour, "OnDisable", behaviour.OnDisable);
+        }
+    }
+
+    /// <summary>
+    /// The frame's commit point for registrations and first runs: behaviours enabled since the last
+    /// commit join the per-frame lists, disabled ones leave them, and pending Start calls run.
+    /// </summary>
+    private void CommitRegistrations()
+    {
+        // Starts may enable further behaviours; their Start runs in the same commit, before any update.
+        for (var guard = 0; startQueue.Count > 0 && guard < 64; guard++)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            foreach (var behaviour in startBatch)
+            {
+                behaviour.StartQueued = false;
+                if (behaviour.HasStarted || behaviour.IsDestroyed || !behaviour.IsEnabledState)
+                {
+                    continue;
+                }
+
+                behaviour.HasStarted = true;
+                Dispatch(behaviour, "Start", behaviour.Start);
+            }
+        }
+
+        if (registrationsDirty)
+        {
+            registrationsDirty = false;
+            updates.RemoveAll(static u => !((Behaviour)u).IsEnabledState);
+            lateUpdates.RemoveAll(static u => !((Behaviour)u).IsEnabledState);
+            fixedUpdates.RemoveAll(static u => !((Behaviour)u).IsEnabledState);
+        }
+
+        foreach (var behaviour in pendingRegistrations)
+        {
+            if (!behaviour.IsEnabledState)
+            {
+                continue;
+            }
+
+            if (behaviour is IUpdate u && !updates.Contains(u))
+            {
+                updates.Add(u);
+            }
+
+            if (behaviour is ILateUpdate l && !lateUpdates.Contains(l))
+            {
+                lateUpdates.Add(l);
+            }
+
+            if (behaviour is IFixedUpdate f && !fixedUpdates.Contains(f))
+            {
+                fixedUpdates.Add(f);
+            }
+        }
+
+        pendingRegistrations.Clear();
+    }
+
+    /// <summary>The end-of-frame commit: destruction asked for during the frame takes effect.</summary>
+    private void CommitDestroys()
+    {
+        foreach (var component in pendingComponentRemovals)
+        {
+            if (!component.IsAttached || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (component is Behaviour b)
+            {
+                b.Enabled = false;
+                if (b.HasAwoken)
+                {
+                    Dispatch(b, "OnDestroy", b.OnDestroy);
+                }
+
+                Scheduler.Cancel(b, null);
+            }
+
+            component.Owner.ComponentList.Remove(component);
+            component.MarkRemoved();
+            registrationsDirty = true;
+        }
+
+        pendingComponentRemovals.Clear();
+
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            var obj = destroyQueue[i];
+            if (obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            var subtree = new List<SceneObject>();
+            obj.Walk(subtree.Add);
+
+            // Disable first (while the tree is intact), then OnDestroy, then cut the tree.
+            obj.SetActiveSelfSilently(false);
+            OnHierarchyActivationChanged(obj);
+            foreach (var o in subtree)
+            {
+                foreach (var component in o.ComponentList.ToArray())
+                {
+                    if (component is Behaviour b)
+                    {
+                        if (b.HasAwoken)
+                        {
+                            Dispatch(b, "OnDestroy", b.OnDestroy);
+                        }
+
+                        Scheduler.Cancel(b, null);
+                        Routines.StopAll(b);
+                    }
+                }
+            }
+
+            obj.DetachFromParentForDestroy();
+            foreach (var o in subtree)
+            {
+                o.IsDestroyed = true;
+            }
+
+            objectsDirty = true;
+            registrationsDirty = true;
+        }
+
+        destroyQueue.Clear();
+        if (objectsDirty)
+        {
+            objectsDirty = false;
+            allObjects.RemoveAll(static o => o.IsDestroyed);
+            Physics.RemoveDestroyed();
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Threadly.Engine.Rendering;
+
+namespace Threadly.Engine.Ui;
+
+/// <summary>A textured widget: a whole picture by name ("Characters/0"), tinted by its colour.</summary>
+public sealed class Picture : Widget
+{
+    private string pictureName = "";
+    private int resource = -1;
+    private bool resolved;
+
+    public string PictureName
+    {
+        get => pictureName;
+        set
+        {
+            if (pictureName == value)
+            {
+                return;
+            }
+
+            pictureName = value ?? "";
+            resource = -1;
+            resolved = false;
+            if (IsAttached && HasAwoken)
+            {
+                Resolve();
+            }
+        }
+    }
+
+    protected internal override void Awake() => Resolve();
+
+    private void Resolve()
+    {
+        resolved = true;
+        if (pictureName.Length == 0)
+        {
+            resource = -1;
+            return;
+        }
+
+        var resources = Scene.Services.Resources;
+        resource = resources.ResolvePicture(pictureName);
+        if ((Width <= 0 || Height <= 0) && resources.TryGetPictureSize(resource, out var natural))
+        {
+            Width = Width <= 0 ? natural.X : Width;
+            Height = Height <= 0 ? natural.Y : Height;
+        }
+    }
+
+    /// <summary>Sets the size to the picture's natural size in canvas units.</summary>
+    public void MakeNaturalSize()
+    {
+        if (Scene.Services.Resources.TryGetPictureSize(Scene.Services.Resources.ResolvePicture(pictureName), out var natural))
+        {
+            Width = natural.X;
+            Height = natural.Y;
+        }
+    }
+
+    public override void Emit(DrawList list, in Matrix3x2 world, float alpha, int clip)
+    {
+        if (!Visible || pictureName.Length == 0)
+        {
+            return;
+        }
+
+        if (resource < 0 && !resolved)
+        {
+            Resolve();
+        }
+
+        if (resource < 0)
+        {
+            return;
+        }
+
+        list.Add(MakeCommand(DrawKind.Picture, resource, in world, alpha, clip));
+    }
+}
+
+/// <summary>A plain rectangle in its colour (overlays, bars).</summary>
+public sealed class Panel : Widget
+{
+    public override void Emit(DrawList list, in Matrix3x2 world, float alpha, int clip)
+    {
+        if (Visible)
+        {
+            list.Add(MakeCommand(DrawKind.Rectangle, -1, in world, alpha, clip));
+        }
+    }
+}
