@@ -40,6 +40,9 @@ public struct DrawCommand
     public float FontSize;
     public TextAlign Align;
 
+    /// <summary>Part of the width shown, from the left, 0 to 1: the picture is cropped, not squeezed (progress bars).</summary>
+    public float Fill;
+
     /// <summary>Index into <see cref="DrawList.Clips"/>, or -1 for no clipping.</summary>
     public int Clip;
 

@@ -39,6 +39,9 @@ public abstract class Widget : Behaviour, IDrawable
 
     public Vector2 Size => new(Width, Height);
 
+    /// <summary>Part of the width drawn, from the left, 0 to 1 (the picture is cropped, as a bar's fill).</summary>
+    public float FillAmount { get; set; } = 1f;
+
     /// <summary>The rectangle's lower-left corner in the object's plane.</summary>
     public Vector2 Origin => new(-Pivot.X * Width, -Pivot.Y * Height);
 
@@ -64,6 +67,7 @@ public abstract class Widget : Behaviour, IDrawable
         Origin = Origin,
         Size = Size,
         Color = color with { A = color.A * alpha },
+        Fill = Math.Clamp(FillAmount, 0f, 1f),
         Clip = clip,
         Queue = RenderQueue,
     };
