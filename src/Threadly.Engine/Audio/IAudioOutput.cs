@@ -1,136 +1,58 @@
 namespace Threadly.Engine.Audio;
 
 /// <summary>
-/// The sound device. Sources are voices numbered by the engine; clips are loaded by name and
-/// referred to by id (-1 when missing).
+/// The sound device. The engine numbers voices (one per audio source); each voice plays at most one
+/// main clip, plus any number of one-shots layered over it. Clips are found by name and referred to by id.
+/// Every member is called on the game's thread.
 /// </summary>
 public interface IAudioOutput
 {
+    /// <summary>
+    /// The id of clip <paramref name="name"/> ("Sounds/Chalk": the file Sounds/Chalk.wav or Sounds/Chalk.ogg under
+    /// the assets folder). The same name always gives the same id; a missing or unreadable file gives -1
+    /// and is logged once by the device.
+    /// </summary>
     int LoadClip(string name);
 
-    /// <summary>The clip's length in seconds (0 when unknown).</summary>
+    /// <summary>The clip's length in seconds; 0 for -1 or an unknown id.</summary>
     float ClipLength(int clip);
 
+    /// <summary>
+    /// Plays <paramref name="clip"/> from its start as the voice's main clip at <paramref name="volume"/> (0 to 1, also
+    /// becoming the voice's volume), replacing the main clip and stopping the one-shots the voice was playing.
+    /// A looping clip repeats until <see cref="Stop"/>. A clip of -1 just stops the voice.
+    /// </summary>
     void Play(int voice, int clip, bool loop, float volume);
 
-    void PlayOneShot(int voice, int clip, float volume);
+    /// <summary>
+    /// Plays <paramref name="clip"/> once on the voice, over its main clip and other one-shots, which go on.
+    /// It sounds at the voice's volume times <paramref name="volumeScale"/>; later volume changes of the voice apply
+    /// to it too. A clip of -1 does nothing.
+    /// </summary>
+    void PlayOneShot(int voice, int clip, float volumeScale);
 
+    /// <summary>Stops the voice's main clip and its one-shots. Stopping a silent or unknown voice does nothing.</summary>
     void Stop(int voice);
 
+    /// <summary>
+    /// Sets the voice's volume, 0 to 1, for its main clip and one-shots, now and later. 0 is muting: the sounds go on
+    /// silently and keep their position, so raising the volume again continues where they are.
+    /// A voice never given a volume plays at 1.
+    /// </summary>
     void SetVolume(int voice, float volume);
 
+    /// <summary>
+    /// True while the voice sounds anything, muted or not: a looping main clip until stopped, a non-looping one
+    /// or a one-shot until its end. False once everything on it has ended or was stopped.
+    /// </summary>
     bool IsPlaying(int voice);
 
-    /// <summary>Global volume of everything, 0 to 1.</summary>
+    /// <summary>Volume of everything, 0 to 1, multiplied with each voice's volume; 1 at start.</summary>
     float ListenerVolume { get; set; }
 
-    /// <summary>Called once per frame: streams music, notices sounds that ended.</summary>
+    /// <summary>
+    /// Called by the host once per frame with the frame's unscaled time in seconds (sound does not slow with the
+    /// game's time scale): streams music and notices sounds that ended.
+    /// </summary>
     void Update(float deltaTime);
-}
-
-/// <summary>No device: remembers what would be playing, for tests and machines without sound.</summary>
-public class SilentAudio : IAudioOutput
-{
-    private readonly List<string> clipNames = [];
-    private readonly Dictionary<int, Voice> voices = [];
-
-    private sealed class Voice
-    {
-        public int Clip = -1;
-        public bool Loop;
-        public float Remaining;
-        public float Volume;
-    }
-
-    public float DefaultClipLength { get; set; } = 1f;
-
-    public float ListenerVolume { get; set; } = 1f;
-
-    /// <summary>Every play and one-shot, in order, as "voice:clip name".</summary>
-    public List<string> History { get; } = [];
-
-    public int LoadClip(string name)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        var i = clipNames.IndexOf(name);
-        if (i >= 0)
-        {
-            return i;
-        }
-
-        clipNames.Add(name);
-        return clipNames.Count - 1;
-    }
-
-    public string? ClipName(int clip) => clip >= 0 && clip < clipNames.Count ? clipNames[clip] : null;
-
-    public virtual float ClipLength(int clip) => clip >= 0 ? DefaultClipLength : 0f;
-
-    public void Play(int voice, int clip, bool loop, float volume)
-    {
-        var v = GetVoice(voice);
-        v.Clip = clip;
-        v.Loop = loop;
-        v.Volume = volume;
-        v.Remaining = clip < 0 ? 0 : ClipLength(clip);
-        History.Add($"{voice}:{ClipName(clip)}");
-    }
-
-    public void PlayOneShot(int voice, int clip, float volume)
-    {
-        if (clip < 0)
-        {
-            return;
-        }
-
-        var v = GetVoice(voice);
-        v.Remaining = Math.Max(v.Remaining, ClipLength(clip));
-        if (v.Clip < 0)
-        {
-            v.Clip = clip;
-        }
-
-        History.Add($"{voice}:{ClipName(clip)} (once)");
-    }
-
-    public void Stop(int voice)
-    {
-        var v = GetVoice(voice);
-        v.Remaining = 0;
-    }
-
-    public void SetVolume(int voice, float volume) => GetVoice(voice).Volume = volume;
-
-    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && (v.Remaining > 0 || (v.Loop && v.Remaining > 0));
-
-    public float VolumeOf(int voice) => voices.TryGetValue(voice, out var v) ? v.Volume : 0f;
-
-    public void Update(float deltaTime)
-    {
-        foreach (var v in voices.Values)
-        {
-            if (v.Remaining <= 0)
-            {
-                continue;
-            }
-
-            if (v.Loop)
-            {
-                continue;
-            }
-
-            v.Remaining -= deltaTime;
-        }
-    }
-
-    private Voice GetVoice(int voice)
-    {
-        if (!voices.TryGetValue(voice, out var v))
-        {
-            v = new Voice();
-            voices[voice] = v;
-        }
-
-        return v;
-    }
 }

@@ -17,4 +17,7 @@ public sealed class EngineServices
 
     /// <summary>Reads the drawn frame at the end of a frame; null where nothing is drawn.</summary>
     public IScreenCapture? Capture { get; set; }
+
+    /// <summary>The game's navigation stack as scenarios check it; the game registers it.</summary>
+    public Hosting.INavigationProbe? Navigation { get; set; }
 }

@@ -45,6 +45,7 @@ public sealed partial class Scene
     /// </summary>
     public void Tick(float unscaledDelta)
     {
+        MakeCurrent();
         var settings = TimeSettings;
         var clamped = Math.Clamp(unscaledDelta, 0f, settings.MaximumDeltaTime);
         var delta = clamped * TimeScale;
@@ -93,7 +94,7 @@ public sealed partial class Scene
         if (steps == settings.MaximumStepsPerFrame)
         {
             // Runaway catch-up: drop what is left rather than falling further behind.
-            fixedAccumulator = Math.Min(fixedAccumulator, fixedDelta);
+            fixedAccumulator = 0;
         }
 
         // 4. update
@@ -150,6 +151,7 @@ public sealed partial class Scene
     /// <summary>Runs the first commit without advancing time: every Start of the loaded scene runs.</summary>
     public void CommitPending()
     {
+        MakeCurrent();
         CommitRegistrations();
         CommitDestroys();
     }

@@ -22,6 +22,7 @@ public sealed partial class Scene
         Scheduler = new Scheduler(this);
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
+        MakeCurrent();
     }
 
     public Log Log { get; }

@@ -1,113 +1,131 @@
 using System.Globalization;
+using Threadly.Engine.Diagnostics;
 
 namespace Threadly.Engine.Storage;
 
-/// <summary>Where the preference store's text lives: a file, or memory in tests.</summary>
-public interface IPreferenceFile
-{
-    /// <summary>The stored text, or null when there is none.</summary>
-    string? Read();
-
-    /// <summary>Replaces the stored text so that a crash leaves either the old or the new text.</summary>
-    void Write(string contents);
-}
-
-public sealed class MemoryPreferenceFile : IPreferenceFile
-{
-    public string? Contents { get; set; }
-
-    public int Writes { get; private set; }
-
-    public string? Read() => Contents;
-
-    public void Write(string contents)
-    {
-        Contents = contents;
-        Writes++;
-    }
-}
-
 /// <summary>
-/// Key-value preferences: integers, floats and strings. An absent key reads as the default.
-/// Every write is saved at once.
+/// Key-value preferences: integers, floats and strings. An absent key reads as the default, and so
+/// does a key read as a kind it was not stored as.
 /// </summary>
+/// <remarks>
+/// The game writes rarely (a few flags), so every change is saved at once, before the frame ends;
+/// setting a key to the value it already holds writes nothing. An unreadable file never stops the
+/// start: the store begins from the defaults, the bad file is kept aside, and one warning says so.
+/// A failed save is a warning too; the value still holds for this run, and the next change retries.
+/// </remarks>
 public sealed class PreferenceStore
 {
     private readonly IPreferenceFile file;
-    private readonly SortedDictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly Log? log;
+    private readonly SortedDictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    private bool unsaved;
 
-    public PreferenceStore(IPreferenceFile file)
+    public PreferenceStore(IPreferenceFile file, Log? log = null)
     {
         this.file = file ?? throw new ArgumentNullException(nameof(file));
+        this.log = log;
         Load();
     }
 
-    /// <summary>A warning about the stored file found at load, if any.</summary>
+    /// <summary>The one warning about the stored file found at load, or null when it read cleanly.</summary>
     public string? LoadWarning { get; private set; }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var s) && s.StartsWith("i:", StringComparison.Ordinal)
-        && int.TryParse(s.AsSpan(2), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int
+        && int.TryParse(v.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var s) && s.StartsWith("f:", StringComparison.Ordinal)
-        && float.TryParse(s.AsSpan(2), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float
+        && float.TryParse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var s) && s.StartsWith("s:", StringComparison.Ordinal) ? s[2..] : defaultValue;
-
-    public void SetInt(string key, int value) => Set(key, "i:" + value.ToString(CultureInfo.InvariantCulture));
-
-    public void SetFloat(string key, float value) => Set(key, "f:" + value.ToString("R", CultureInfo.InvariantCulture));
-
-    public void SetString(string key, string value) => Set(key, "s:" + value);
+        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.Text : defaultValue;
 
     /// <summary>The stored value as text, for scenarios ("1", "0.5", "name"), or null when absent.</summary>
-    public string? GetText(string key) => values.TryGetValue(key, out var s) ? s[2..] : null;
+    public string? GetText(string key) => values.TryGetValue(key, out var v) ? v.Text : null;
 
-    private void Set(string key, string encoded)
+    public void SetInt(string key, int value) =>
+        Set(key, new PreferenceValue(PreferenceKind.Int, value.ToString(CultureInfo.InvariantCulture)));
+
+    public void SetFloat(string key, float value) =>
+        Set(key, new PreferenceValue(PreferenceKind.Float, value.ToString("R", CultureInfo.InvariantCulture)));
+
+    public void SetString(string key, string value) =>
+        Set(key, new PreferenceValue(PreferenceKind.String, value ?? ""));
+
+    private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        values[key] = encoded;
-        file.Write(Serialize());
-    }
-
-    private string Serialize()
-    {
-        var lines = new System.Text.StringBuilder();
-        foreach (var (k, v) in values)
-        {
-            lines.Append(Escape(k)).Append('=').Append(Escape(v)).Append('\n');
-        }
-
-        return lines.ToString();
-    }
-
-    private static string Escape(string s) => s.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal).Replace("=", "\\e", StringComparison.Ordinal);
-
-    private static string Unescape(string s) => s.Replace("\\e", "=", StringComparison.Ordinal).Replace("\\n", "\n", StringComparison.Ordinal).Replace("\\\\", "\\", StringComparison.Ordinal);
-
-    private void Load()
-    {
-        var text = file.Read();
-        if (text is null)
+        if (!unsaved && values.TryGetValue(key, out var held) && held == value)
         {
             return;
         }
 
-        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var eq = line.IndexOf('=', StringComparison.Ordinal);
-            if (eq <= 0)
-            {
-                values.Clear();
-                LoadWarning = "preferences file is corrupt; starting from the defaults";
-                return;
-            }
+        values[key] = value;
+        Save();
+    }
 
-            values[Unescape(line[..eq])] = Unescape(line[(eq + 1)..]);
+    private void Save()
+    {
+        try
+        {
+            file.Write(PreferenceFormat.Write(values));
+            unsaved = false;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            unsaved = true;
+            log?.Warning($"preferences could not be saved: {e.Message}");
+        }
+    }
+
+    private void Load()
+    {
+        string? text;
+        try
+        {
+            text = file.Read();
+        }
+        catch (InvalidDataException e)
+        {
+            Reject(e.Message);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warn($"preferences could not be read ({e.Message}); starting from the defaults");
+            return;
+        }
+
+        if (text is not null && !PreferenceFormat.TryParse(text, values, out var problem))
+        {
+            values.Clear();
+            Reject(problem);
+        }
+    }
+
+    private void Reject(string problem)
+    {
+        string? keptAs = null;
+        var keepFailure = "";
+        try
+        {
+            keptAs = file.SetAside();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            keepFailure = $"; the bad copy could not be kept aside ({e.Message})";
+        }
+
+        var kept = keptAs is null ? keepFailure : $"; the bad copy is kept as {keptAs}";
+        Warn($"preferences file is unreadable ({problem}); starting from the defaults{kept}");
+    }
+
+    private void Warn(string message)
+    {
+        LoadWarning = message;
+        log?.Warning(message);
     }
 }

@@ -86,7 +86,7 @@ public sealed class RoutineRunner
         {
             var due = r.Current.Kind switch
             {
-                WaitKind.Seconds => !endOfFrame && r.ResumeAt <= now,
+                WaitKind.Seconds => !endOfFrame && r.ResumeAt <= now + Scheduler.TimeEpsilon,
                 WaitKind.NextFrame => !endOfFrame && r.StartedFrame < frame,
                 _ => endOfFrame,
             };

@@ -7,6 +7,9 @@ public sealed class Scheduler
     private readonly List<Entry> entries = [];
     private long sequence;
 
+    /// <summary>Frame times are summed floats; a call due within this much of now counts as due.</summary>
+    internal const double TimeEpsilon = 1e-5;
+
     internal Scheduler(Scene scene) => this.scene = scene;
 
     private sealed class Entry
@@ -74,7 +77,7 @@ public sealed class Scheduler
             Entry? next = null;
             foreach (var e in entries)
             {
-                if (!e.Cancelled && e.Due <= now && (next is null || e.Due < next.Due || (e.Due == next.Due && e.Order < next.Order)))
+                if (!e.Cancelled && e.Due <= now + TimeEpsilon && (next is null || e.Due < next.Due || (e.Due == next.Due && e.Order < next.Order)))
                 {
                     next = e;
                 }

@@ -1,0 +1,155 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Threadly.Engine.Data;
+
+/// <summary>One public field or property that scene data can fill.</summary>
+internal sealed class DataMember
+{
+    private readonly FieldInfo? field;
+    private readonly PropertyInfo? property;
+
+    public DataMember(FieldInfo field)
+    {
+        this.field = field;
+        Name = field.Name;
+        Type = field.FieldType;
+        CanWrite = !field.IsInitOnly && !field.IsLiteral;
+    }
+
+    public DataMember(PropertyInfo property)
+    {
+        this.property = property;
+        Name = property.Name;
+        Type = property.PropertyType;
+        CanWrite = property.SetMethod is { IsPublic: true };
+    }
+
+    public string Name { get; }
+
+    public Type Type { get; }
+
+    /// <summary>False for read-only members; those can still be filled in place when they hold a list or a data object.</summary>
+    public bool CanWrite { get; }
+
+    public object? Get(object target) => field is not null ? field.GetValue(target) : property!.GetValue(target);
+
+    public void Set(object target, object? value)
+    {
+        try
+        {
+            if (field is not null)
+            {
+                field.SetValue(target, value);
+            }
+            else
+            {
+                property!.SetValue(target, value);
+            }
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            // A setter that refuses the value (a range check, say) is a data problem, not a crash.
+            throw new DataValueException($"{e.InnerException.GetType().Name}: {e.InnerException.Message}");
+        }
+    }
+}
+
+/// <summary>The members of each type that scene data can name, found once per type.</summary>
+internal static class DataMembers
+{
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, DataMember>> Maps = new();
+
+    public static Dictionary<string, DataMember> Of(Type type) => Maps.GetOrAdd(type, Build);
+
+    private static Dictionary<string, DataMember> Build(Type type)
+    {
+        var map = new Dictionary<string, DataMember>(StringComparer.Ordinal);
+
+        // Most derived first, so a member hidden with 'new' resolves to the one the type itself declares.
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+            foreach (var p in t.GetProperties(flags))
+            {
+                if (p.GetIndexParameters().Length == 0 && p.GetMethod is { IsPublic: true })
+                {
+                    map.TryAdd(p.Name, new DataMember(p));
+                }
+            }
+
+            foreach (var f in t.GetFields(flags))
+            {
+                map.TryAdd(f.Name, new DataMember(f));
+            }
+        }
+
+        return map;
+    }
+}
+
+/// <summary>The component types of a set of assemblies, by simple class name.</summary>
+internal sealed class ComponentTypes
+{
+    private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
+
+    public ComponentTypes(IEnumerable<Assembly> assemblies)
+    {
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in LoadableTypes(assembly))
+            {
+                if (!type.IsAbstract && !type.IsGenericTypeDefinition && typeof(Component).IsAssignableFrom(type))
+                {
+                    if (!byName.TryGetValue(type.Name, out var list))
+                    {
+                        list = [];
+                        byName[type.Name] = list;
+                    }
+
+                    if (!list.Contains(type))
+                    {
+                        list.Add(type);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The one component type named <paramref name="name"/>; a problem text when there is none or more than one.</summary>
+    public Type? Find(string name, out string? problem)
+    {
+        if (!byName.TryGetValue(name, out var list))
+        {
+            problem = $"unknown component type '{name}'";
+            return null;
+        }
+
+        if (list.Count > 1)
+        {
+            problem = $"component type '{name}' is ambiguous: {string.Join(", ", list.Select(t => t.FullName))}";
+            return null;
+        }
+
+        if (list[0].GetConstructor(Type.EmptyTypes) is null)
+        {
+            problem = $"component type '{name}' has no public constructor taking nothing";
+            return null;
+        }
+
+        problem = null;
+        return list[0];
+    }
+
+    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetExportedTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>().Where(static t => t.IsVisible);
+        }
+    }
+}

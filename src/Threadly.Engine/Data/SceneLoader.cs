@@ -1,0 +1,250 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Threadly.Engine.Data;
+
+/// <summary>
+/// Builds scene objects from JSON scene data under an assets folder. A file is
+/// <c>{ "objects": [ OBJECT, ... ] }</c>; see the README for the format. Loading runs in three passes:
+/// every object is created inactive, then every component field is set (references and event bindings
+/// resolve here), then each object's active flag is set as the data says, children before parents and
+/// the file's roots last, so that wake-ups see complete fields. Every problem found is reported in one
+/// <see cref="SceneDataException"/>, and a file that fails leaves nothing behind in the scene.
+/// </summary>
+public sealed partial class SceneLoader
+{
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly string assetsRoot;
+    private readonly string assetsLabel;
+    private readonly ComponentTypes types;
+
+    /// <param name="assetsRoot">The folder that scene paths and includes are relative to.</param>
+    /// <param name="assemblies">Where component types are looked up by simple name; the engine's own is always included.</param>
+    public SceneLoader(string assetsRoot, IEnumerable<Assembly> assemblies)
+    {
+        ArgumentNullException.ThrowIfNull(assetsRoot);
+        ArgumentNullException.ThrowIfNull(assemblies);
+        this.assetsRoot = Path.GetFullPath(assetsRoot);
+        assetsLabel = Path.GetFileName(this.assetsRoot.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
+        types = new ComponentTypes(assemblies.Prepend(typeof(Component).Assembly).Distinct());
+    }
+
+    public string AssetsRoot => assetsRoot;
+
+    /// <summary>
+    /// Loads the objects of <paramref name="relativePath"/> as roots of the scene (or as children of
+    /// <paramref name="parent"/>) and returns them in file order.
+    /// </summary>
+    /// <exception cref="SceneDataException">The file is missing, malformed, or names something that does not exist.</exception>
+    public IReadOnlyList<SceneObject> Load(Scene scene, string relativePath, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(relativePath);
+        scene.MakeCurrent();
+        using var run = new Run(this, scene);
+        return run.Load(relativePath, parent);
+    }
+
+    private string DisplayName(string relativePath) =>
+        (assetsLabel.Length == 0 ? "" : assetsLabel + "/") + relativePath.Replace('\\', '/');
+
+    /// <summary>The state of one call to <see cref="Load"/>.</summary>
+    private sealed partial class Run : IDisposable
+    {
+        private readonly SceneLoader loader;
+        private readonly Scene scene;
+        private readonly List<string> problems = [];
+        private readonly List<JsonDocument> documents = [];
+        private readonly List<string> includeStack = [];
+        private readonly List<SceneObject> createdRoots = [];
+        private readonly List<(Component Component, JsonElement Entry, ObjectSpec Owner)> pendingFields = [];
+
+        public Run(SceneLoader loader, Scene scene)
+        {
+            this.loader = loader;
+            this.scene = scene;
+        }
+
+        public IReadOnlyList<SceneObject> Load(string relativePath, SceneObject? parent)
+        {
+            var roots = ReadFile(relativePath);
+            ThrowIfProblems();
+            try
+            {
+                foreach (var spec in roots!)
+                {
+                    Create(spec, parent, isLoadRoot: true);
+                }
+
+                foreach (var (component, entry, owner) in pendingFields)
+                {
+                    ApplyFields(component, entry, owner);
+                }
+
+                ThrowIfProblems();
+            }
+            catch
+            {
+                RemoveCreated();
+                throw;
+            }
+
+            foreach (var spec in roots)
+            {
+                Activate(spec);
+            }
+
+            return createdRoots.ToArray();
+        }
+
+        public void Dispose()
+        {
+            foreach (var document in documents)
+            {
+                document.Dispose();
+            }
+        }
+
+        private void ThrowIfProblems()
+        {
+            if (problems.Count > 0)
+            {
+                throw new SceneDataException(problems.ToArray());
+            }
+        }
+
+        private void Problem(FileScope scope, string path, string text) => problems.Add($"{scope.DisplayName}: {path}: {text}");
+
+        private void Create(ObjectSpec spec, SceneObject? parent, bool isLoadRoot)
+        {
+            var obj = scene.CreateObject(spec.Name, parent);
+            if (isLoadRoot)
+            {
+                createdRoots.Add(obj);
+            }
+
+            // Inactive until every field is set, so nothing wakes up half-configured.
+            obj.SetActive(false);
+            spec.Created = obj;
+            if (spec.Tag is not null)
+            {
+                obj.Tag = spec.Tag;
+            }
+
+            obj.LocalPosition = spec.Position ?? obj.LocalPosition;
+            obj.LocalRotation = spec.Rotation ?? obj.LocalRotation;
+            obj.LocalScale = spec.Scale ?? obj.LocalScale;
+
+            foreach (var entry in spec.Components)
+            {
+                AddComponent(obj, entry, spec);
+            }
+
+            foreach (var child in spec.Children)
+            {
+                Create(child, obj, isLoadRoot: false);
+            }
+        }
+
+        private void AddComponent(SceneObject obj, JsonElement entry, ObjectSpec spec)
+        {
+            if (entry.ValueKind != JsonValueKind.Object)
+            {
+                Problem(spec.Scope, spec.PathInFile, $"a component must be an object with a \"type\", found {Show(entry)}");
+                return;
+            }
+
+            if (!entry.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+            {
+                Problem(spec.Scope, spec.PathInFile, $"a component needs a \"type\" naming its class: {Show(entry)}");
+                return;
+            }
+
+            var type = loader.types.Find(typeName.GetString()!, out var problem);
+            if (type is null)
+            {
+                Problem(spec.Scope, spec.PathInFile, problem!);
+                return;
+            }
+
+            Component component;
+            try
+            {
+                component = (Component)Activator.CreateInstance(type)!;
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                Problem(spec.Scope, spec.PathInFile, $"{type.Name} could not be made: {e.InnerException.Message}");
+                return;
+            }
+
+            obj.AddComponent(component);
+            pendingFields.Add((component, entry, spec));
+        }
+
+        private void ApplyFields(Component component, JsonElement entry, ObjectSpec owner)
+        {
+            var type = component.GetType();
+            var members = DataMembers.Of(type);
+            foreach (var property in entry.EnumerateObject())
+            {
+                if (property.NameEquals("type"))
+                {
+                    continue;
+                }
+
+                if (!members.TryGetValue(property.Name, out var member))
+                {
+                    Problem(owner.Scope, owner.PathInFile, $"{type.Name} has no public field or settable property '{property.Name}'");
+                    continue;
+                }
+
+                try
+                {
+                    ApplyMember(component, member, property.Value, owner);
+                }
+                catch (DataValueException e)
+                {
+                    Problem(owner.Scope, owner.PathInFile, $"{type.Name}.{member.Name}{e.At}: {e.Message}");
+                }
+            }
+        }
+
+        /// <summary>Children first and the file's roots last, so the subtree wakes once, complete, when its root turns on.</summary>
+        private static void Activate(ObjectSpec spec)
+        {
+            foreach (var child in spec.Children)
+            {
+                Activate(child);
+            }
+
+            spec.Created!.SetActive(spec.Active);
+        }
+
+        /// <summary>
+        /// Takes a failed load's objects out of the scene at once. None of them was ever active, so no
+        /// behaviour woke up and nothing needs its destroy callbacks.
+        /// </summary>
+        private void RemoveCreated()
+        {
+            foreach (var root in createdRoots)
+            {
+                root.DetachFromParentForDestroy();
+                root.Walk(static o => o.IsDestroyed = true);
+            }
+
+            scene.Physics.RemoveDestroyed();
+        }
+
+        private static string Show(JsonElement value)
+        {
+            var text = value.ValueKind == JsonValueKind.Undefined ? "nothing" : value.GetRawText();
+            return text.Length <= 60 ? text : text[..57] + "...";
+        }
+    }
+}

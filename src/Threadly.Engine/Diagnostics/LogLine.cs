@@ -1,0 +1,14 @@
+namespace Threadly.Engine.Diagnostics;
+
+/// <summary>How the sinks write an entry: "[info] text", "[warn] text", "[error] text".</summary>
+internal static class LogLine
+{
+    public static string Format(in LogEntry entry) => Prefix(entry.Level) + entry.Message;
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "[warn] ",
+        LogLevel.Error => "[error] ",
+        _ => "[info] ",
+    };
+}

@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Threadly.Engine.Hosting;
+
+/// <summary>
+/// A scripted play-through: one step a line. A '#' at the start of a line or after a space starts a
+/// comment; blank lines are skipped. See the README for the steps.
+/// </summary>
+public sealed class Scenario
+{
+    private Scenario(string source, IReadOnlyList<ScenarioStep> steps)
+    {
+        Source = source;
+        Steps = steps;
+    }
+
+    /// <summary>Where the scenario came from, for messages.</summary>
+    public string Source { get; }
+
+    public IReadOnlyList<ScenarioStep> Steps { get; }
+
+    public static Scenario Load(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return Parse(File.ReadAllText(path), path);
+    }
+
+    /// <exception cref="ScenarioParseException">Some lines are not steps; every such line is listed with its number.</exception>
+    public static Scenario Parse(string text, string source = "scenario")
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var steps = new List<ScenarioStep>();
+        var errors = new List<string>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = StripComment(lines[i]).Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                steps.Add(ParseLine(i + 1, line));
+            }
+            catch (FormatException e)
+            {
+                errors.Add($"{source}: line {i + 1}: {line}: {e.Message}");
+            }
+        }
+
+        return errors.Count > 0 ? throw new ScenarioParseException(errors) : new Scenario(source, steps);
+    }
+
+    private static string StripComment(string line)
+    {
+        for (var i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1])))
+            {
+                return line[..i];
+            }
+        }
+
+        return line;
+    }
+
+    private static ScenarioStep ParseLine(int number, string line)
+    {
+        var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        var rest = Rest(line, 1);
+        ScenarioStep Step(ScenarioCommand command) => new(number, line, command);
+        switch (words[0])
+        {
+            case "wait":
+                Count(words, 2, "wait SECONDS");
+                return Step(ScenarioCommand.Wait) with { Seconds = Seconds(words[1]) };
+            case "tap":
+                return Step(ScenarioCommand.Tap) with { Subject = Required(rest, "tap PATH") };
+            case "press":
+                return Step(ScenarioCommand.Press) with { Subject = Required(rest, "press PATH") };
+            case "release":
+                Count(words, 1, "release");
+                return Step(ScenarioCommand.Release);
+            case "drag":
+                if (words.Length < 5)
+                {
+                    throw new FormatException("expected drag PATH X Y SECONDS");
+                }
+
+                return Step(ScenarioCommand.Drag) with
+                {
+                    Subject = string.Join(' ', words[1..^3]),
+                    Point = new Vector2(Number(words[^3]), Number(words[^2])),
+                    Seconds = Seconds(words[^1]),
+                };
+            case "rub":
+                Count(words, 4, "rub PATH TARGET SECONDS");
+                return Step(ScenarioCommand.Rub) with { Subject = words[1], Target = words[2], Seconds = Seconds(words[3]) };
+            case "key":
+                Count(words, 2, "key NAME");
+                return Step(ScenarioCommand.Key) with { Subject = words[1] };
+            case "shot":
+                return Step(ScenarioCommand.Shot) with { Subject = Required(rest, "shot FILE") };
+            case "expect":
+                return ParseExpect(number, line, words);
+            default:
+                throw new FormatException($"unknown step '{words[0]}'");
+        }
+    }
+
+    private static ScenarioStep ParseExpect(int number, string line, string[] words)
+    {
+        if (words.Length < 2)
+        {
+            throw new FormatException("expected expect top|stack|active|inactive|pref|file|log ...");
+        }
+
+        var rest = Rest(line, 2);
+        ScenarioStep Step(ScenarioCommand command) => new(number, line, command);
+        switch (words[1])
+        {
+            case "top":
+                return Step(ScenarioCommand.ExpectTop) with { Subject = Required(rest, "expect top STATE") };
+            case "stack":
+                var items = Required(rest, "expect stack S1,S2,...").Split(',', StringSplitOptions.TrimEntries);
+                if (items.Any(static s => s.Length == 0))
+                {
+                    throw new FormatException("a state name in the stack is empty");
+                }
+
+                return Step(ScenarioCommand.ExpectStack) with { Items = items };
+            case "active":
+                return Step(ScenarioCommand.ExpectActive) with { Subject = Required(rest, "expect active PATH") };
+            case "inactive":
+                return Step(ScenarioCommand.ExpectInactive) with { Subject = Required(rest, "expect inactive PATH") };
+            case "pref":
+                if (words.Length < 4)
+                {
+                    throw new FormatException("expected expect pref KEY VALUE");
+                }
+
+                return Step(ScenarioCommand.ExpectPref) with { Subject = words[2], Value = Rest(line, 3) };
+            case "file":
+                return Step(ScenarioCommand.ExpectFile) with { Subject = Required(rest, "expect file RELATIVE-PATH") };
+            case "log":
+                return Step(ScenarioCommand.ExpectLog) with { Subject = Required(rest, "expect log TEXT") };
+            default:
+                throw new FormatException($"unknown expectation '{words[1]}'");
+        }
+    }
+
+    /// <summary>The line after its first <paramref name="words"/> words, spacing inside kept.</summary>
+    private static string Rest(string line, int words)
+    {
+        var i = 0;
+        for (var w = 0; w < words; w++)
+        {
+            while (i < line.Length && char.IsWhiteSpace(line[i]))
+            {
+                i++;
+            }
+
+            while (i < line.Length && !char.IsWhiteSpace(line[i]))
+            {
+                i++;
+            }
+        }
+
+        return line[i..].Trim();
+    }
+
+    private static void Count(string[] words, int count, string form)
+    {
+        if (words.Length != count)
+        {
+            throw new FormatException($"expected {form}");
+        }
+    }
+
+    private static string Required(string value, string form) => value.Length > 0 ? value : throw new FormatException($"expected {form}");
+
+    private static float Number(string word) =>
+        float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value)
+            ? value
+            : throw new FormatException($"'{word}' is not a number");
+
+    private static float Seconds(string word)
+    {
+        var value = Number(word);
+        return value >= 0f ? value : throw new FormatException($"'{word}' is not a length of time (seconds, 0 or more)");
+    }
+}
+
+/// <summary>A scenario with lines that are not steps; <see cref="Exception.Message"/> lists them, one a line.</summary>
+public sealed class ScenarioParseException : Exception
+{
+    public ScenarioParseException()
+        : this(["the scenario could not be read"])
+    {
+    }
+
+    public ScenarioParseException(string message)
+        : this([message])
+    {
+    }
+
+    public ScenarioParseException(string message, Exception innerException)
+        : base(message, innerException) => Errors = [message];
+
+    public ScenarioParseException(IReadOnlyList<string> errors)
+        : base(string.Join('\n', errors ?? throw new ArgumentNullException(nameof(errors)))) => Errors = errors;
+
+    /// <summary>"source: line N: the line: what is wrong", for each bad line.</summary>
+    public IReadOnlyList<string> Errors { get; }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Threadly.Engine.Physics;
+
+namespace Threadly.Engine.Hosting;
+
+/// <summary>How scenarios name objects and where they touch them.</summary>
+public static class ScenarioTargets
+{
+    /// <summary>
+    /// The frontmost active object whose path ends with the names of <paramref name="path"/>
+    /// ("PlayButton", "MainMenu/PlayButton"). Frontmost is last in draw order: later in a depth-first
+    /// walk, children after parents and later siblings after earlier ones.
+    /// </summary>
+    public static SceneObject? FindActive(Scene scene, string path)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(path);
+        var names = path.Split('/', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (names.Length == 0)
+        {
+            return null;
+        }
+
+        SceneObject? found = null;
+        foreach (var root in scene.Roots)
+        {
+            Visit(root, names, ref found);
+        }
+
+        return found;
+    }
+
+    /// <summary>The centre of the object's first enabled collider, or its world position when it has none.</summary>
+    public static Vector2 HitCentre(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        foreach (var component in obj.Components)
+        {
+            if (component is Collider { Enabled: true } collider)
+            {
+                return collider.GetWorldShape().Center;
+            }
+        }
+
+        var p = obj.WorldPosition;
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static void Visit(SceneObject obj, string[] names, ref SceneObject? found)
+    {
+        // An inactive object's whole subtree is inactive, so it is skipped in one go.
+        if (!obj.ActiveSelf || obj.IsDestroyed || obj.IsDestroyPending)
+        {
+            return;
+        }
+
+        if (EndsWith(obj, names))
+        {
+            found = obj;
+        }
+
+        foreach (var child in obj.Children)
+        {
+            Visit(child, names, ref found);
+        }
+    }
+
+    private static bool EndsWith(SceneObject obj, string[] names)
+    {
+        SceneObject? o = obj;
+        for (var i = names.Length - 1; i >= 0; i--)
+        {
+            if (o is null || o.Name != names[i])
+            {
+                return false;
+            }
+
+            o = o.Parent;
+        }
+
+        return true;
+    }
+}

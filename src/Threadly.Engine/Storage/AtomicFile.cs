@@ -1,0 +1,95 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Threadly.Engine.Storage;
+
+/// <summary>
+/// Replaces whole files so that a crash or a kill at any moment leaves either the old contents or the
+/// new ones, never a mix and never nothing: the bytes go to a temporary file beside the target, are
+/// pushed to the disk, and only then is the temporary file renamed over the old one.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>Temporary copies are named "&lt;file&gt;.tmp-&lt;random&gt;", so a later load can tell leftovers apart.</summary>
+    public const string TempMarker = ".tmp-";
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    public static void WriteAllText(string path, string contents)
+    {
+        ArgumentNullException.ThrowIfNull(contents);
+        WriteAllBytes(path, Utf8.GetBytes(contents));
+    }
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var target = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(target)
+            ?? throw new ArgumentException($"'{path}' names a folder, not a file", nameof(path));
+        Directory.CreateDirectory(folder);
+
+        // The random part keeps two writers (a second instance, say) from sharing one temporary file.
+        var temp = target + TempMarker + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                stream.Write(contents);
+
+                // Without this the rename can reach the disk before the data does, and a power cut
+                // would leave an empty file where a good one used to be.
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+
+        // A fully durable rename on Linux also wants an fsync of the folder. .NET will not open a folder
+        // as a file on Unix (it refuses with "access denied"), and reaching fsync directly would take
+        // native code, which the engine does not use. A kill is covered all the same: the kernel already
+        // holds the rename. After a power cut the folder may still show the previous file, which is a
+        // complete, valid copy.
+    }
+
+    /// <summary>Removes temporary copies of <paramref name="path"/> that a crashed write left behind.</summary>
+    public static void DeleteLeftovers(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var target = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(target);
+        if (folder is null || !Directory.Exists(folder))
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var leftover in Directory.EnumerateFiles(folder, Path.GetFileName(target) + TempMarker + "*"))
+            {
+                TryDelete(leftover);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unlistable folder only means the leftovers stay; they are never read.
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers are ignored at load, so failing to remove one is harmless.
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Text;
+
+namespace Threadly.Engine.Storage;
+
+/// <summary>Preference text in a file on disk, replaced whole through <see cref="AtomicFile"/>.</summary>
+public sealed class FilePreferenceFile : IPreferenceFile
+{
+    // A few flags take a few hundred bytes; anything this big is not ours.
+    private const long MaxLength = 1 << 20;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public FilePreferenceFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Path = System.IO.Path.GetFullPath(path);
+    }
+
+    public string Path { get; }
+
+    public string? Read()
+    {
+        // A temporary copy is only ever complete once it has been renamed, so a leftover one is a write
+        // that a crash interrupted; the file it was meant to replace is still the valid one.
+        AtomicFile.DeleteLeftovers(Path);
+
+        byte[] bytes;
+        try
+        {
+            using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxLength)
+            {
+                throw new InvalidDataException($"the file is {stream.Length} bytes long, too long to be preferences");
+            }
+
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (EndOfStreamException)
+        {
+            throw new InvalidDataException("the file shrank while it was being read");
+        }
+
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new InvalidDataException("the file is not UTF-8 text");
+        }
+    }
+
+    public void Write(string contents) => AtomicFile.WriteAllText(Path, contents);
+
+    /// <summary>Renames the file to "&lt;file&gt;.corrupt-&lt;UTC time&gt;".</summary>
+    public string? SetAside()
+    {
+        if (!File.Exists(Path))
+        {
+            return null;
+        }
+
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var kept = Path + ".corrupt-" + stamp;
+        for (var n = 2; File.Exists(kept); n++)
+        {
+            kept = Path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        File.Move(Path, kept);
+        return kept;
+    }
+}

@@ -1,0 +1,166 @@
+namespace Threadly.Engine.Storage;
+
+/// <summary>
+/// Where the game keeps its files (preferences, log, the share picture) and where photos go.
+/// With a data-folder override (the program's --data-dir) everything lives under that one folder.
+/// </summary>
+public sealed class UserFolders
+{
+    public const string AppFolderName = "Threadly";
+
+    private const string PicturesKey = "XDG_PICTURES_DIR";
+
+    private UserFolders(string dataFolder, string picturesFolder)
+    {
+        DataFolder = dataFolder;
+        PicturesFolder = picturesFolder;
+    }
+
+    public string DataFolder { get; }
+
+    public string PicturesFolder { get; }
+
+    public string PreferencesFile => Path.Combine(DataFolder, "preferences.txt");
+
+    public string LogFile => Path.Combine(DataFolder, "threadly.log");
+
+    /// <summary>The folders of this machine, or under <paramref name="dataDirOverride"/> when given.</summary>
+    public static UserFolders ForThisMachine(string? dataDirOverride = null) =>
+        Resolve(UserEnvironment.Current(), dataDirOverride);
+
+    /// <summary>Works the folders out without touching the disk, except to read user-dirs.dirs on Linux.</summary>
+    public static UserFolders Resolve(UserEnvironment environment, string? dataDirOverride = null)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        if (!string.IsNullOrEmpty(dataDirOverride))
+        {
+            var root = Path.GetFullPath(dataDirOverride);
+            return new UserFolders(root, Path.Combine(root, "Pictures"));
+        }
+
+        return environment.System switch
+        {
+            HostSystem.Windows => new UserFolders(
+                Path.Combine(
+                    AbsoluteVariable(environment, "APPDATA")
+                        ?? environment.KnownFolder(Environment.SpecialFolder.ApplicationData)
+                        ?? Path.Combine(environment.Home, "AppData", "Roaming"),
+                    AppFolderName),
+                environment.KnownFolder(Environment.SpecialFolder.MyPictures) ?? Path.Combine(environment.Home, "Pictures")),
+            HostSystem.MacOS => new UserFolders(
+                Path.Combine(environment.Home, "Library", "Application Support", AppFolderName),
+                Path.Combine(environment.Home, "Pictures")),
+            _ => new UserFolders(
+                Path.Combine(
+                    AbsoluteVariable(environment, "XDG_DATA_HOME") ?? Path.Combine(environment.Home, ".local", "share"),
+                    AppFolderName),
+                XdgPictures(environment)),
+        };
+    }
+
+    /// <summary>Creates both folders if they are missing.</summary>
+    public void CreateMissing()
+    {
+        Directory.CreateDirectory(DataFolder);
+        Directory.CreateDirectory(PicturesFolder);
+    }
+
+    private static string? AbsoluteVariable(UserEnvironment environment, string name) =>
+        environment.Variable(name) is { } value && environment.IsAbsolute(value) ? value : null;
+
+    private static string XdgPictures(UserEnvironment environment)
+    {
+        if (environment.Variable(PicturesKey) is { } fromVariable
+            && ExpandHome(fromVariable, environment) is { } expanded && environment.IsAbsolute(expanded))
+        {
+            return expanded;
+        }
+
+        var config = AbsoluteVariable(environment, "XDG_CONFIG_HOME") ?? Path.Combine(environment.Home, ".config");
+        return ReadUserDirs(Path.Combine(config, "user-dirs.dirs"), environment)
+            ?? Path.Combine(environment.Home, "Pictures");
+    }
+
+    /// <summary>
+    /// Reads XDG_PICTURES_DIR from a user-dirs.dirs file: shell assignments such as
+    /// XDG_PICTURES_DIR="$HOME/Pictures". Only absolute or $HOME-relative paths count; the last one wins.
+    /// </summary>
+    private static string? ReadUserDirs(string path, UserEnvironment environment)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        string? found = null;
+        foreach (var raw in lines)
+        {
+            var line = raw.Trim();
+            if (!line.StartsWith(PicturesKey + "=", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            if (Unquote(line.AsSpan(PicturesKey.Length + 1)) is { } value
+                && ExpandHome(value, environment) is { } expanded && environment.IsAbsolute(expanded))
+            {
+                found = expanded;
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>A shell word: "quoted, with \" \\ \$ \` escapes", or bare. Null when a quote is left open.</summary>
+    private static string? Unquote(ReadOnlySpan<char> word)
+    {
+        if (word.IsEmpty || word[0] != '"')
+        {
+            var end = word.IndexOfAny(' ', '\t', '#');
+            return (end < 0 ? word : word[..end]).ToString();
+        }
+
+        var text = new System.Text.StringBuilder();
+        for (var i = 1; i < word.Length; i++)
+        {
+            var c = word[i];
+            if (c == '"')
+            {
+                return text.ToString();
+            }
+
+            if (c == '\\' && i + 1 < word.Length && word[i + 1] is '"' or '\\' or '$' or '`')
+            {
+                c = word[++i];
+            }
+
+            text.Append(c);
+        }
+
+        return null;
+    }
+
+    private static string ExpandHome(string value, UserEnvironment environment)
+    {
+        foreach (var name in (ReadOnlySpan<string>)["$HOME", "${HOME}"])
+        {
+            if (value == name)
+            {
+                return environment.Home;
+            }
+
+            if (value.StartsWith(name + "/", StringComparison.Ordinal))
+            {
+                value = Path.Combine(environment.Home, value[(name.Length + 1)..]);
+                break;
+            }
+        }
+
+        return value.Length > 1 ? Path.TrimEndingDirectorySeparator(value) : value;
+    }
+}

@@ -1,0 +1,147 @@
+using Threadly.Engine.Time;
+
+namespace Threadly.Engine.Tests.Core;
+
+public sealed class LifecycleTests
+{
+    private sealed class Recorder : Behaviour, IUpdate, ILateUpdate, IFixedUpdate
+    {
+        public List<string> Calls { get; } = [];
+
+        public Action<Recorder>? OnUpdate { get; set; }
+
+        protected internal override void Awake() => Calls.Add("Awake");
+
+        protected internal override void OnEnable() => Calls.Add("OnEnable");
+
+        protected internal override void Start() => Calls.Add("Start");
+
+        public void FixedStep(float fixedDelta) => Calls.Add("FixedStep");
+
+        public void Update(in FrameTime time)
+        {
+            Calls.Add("Update");
+            OnUpdate?.Invoke(this);
+        }
+
+        public void LateUpdate(in FrameTime time) => Calls.Add("LateUpdate");
+
+        protected internal override void OnDisable() => Calls.Add("OnDisable");
+
+        protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void A_behaviour_runs_its_lifecycle_in_the_documented_order()
+    {
+        var scene = new Scene();
+        var r = scene.CreateObject("a").AddComponent<Recorder>();
+        Assert.Equal(["Awake", "OnEnable"], r.Calls);
+
+        scene.Tick(0.02f);
+        Assert.Equal(["Awake", "OnEnable", "Start", "FixedStep", "Update", "LateUpdate"], r.Calls);
+
+        r.Calls.Clear();
+        scene.Destroy(r.Owner);
+        Assert.Empty(r.Calls);
+        scene.Tick(0.02f);
+        Assert.Equal(["FixedStep", "Update", "LateUpdate", "OnDisable", "OnDestroy"], r.Calls);
+        Assert.True(r.IsDestroyed);
+        Assert.True(r.Owner.IsDestroyed);
+    }
+
+    [Fact]
+    public void An_inactive_object_wakes_only_when_activated_and_a_disabled_behaviour_still_wakes()
+    {
+        var scene = new Scene();
+        var obj = scene.CreateObject("a");
+        obj.SetActive(false);
+        var r = obj.AddComponent<Recorder>();
+        Assert.Empty(r.Calls);
+
+        var disabled = new Recorder { Enabled = false };
+        obj.AddComponent(disabled);
+        obj.SetActive(true);
+        Assert.Equal(["Awake", "OnEnable"], r.Calls);
+        Assert.Equal(["Awake"], disabled.Calls);
+
+        obj.SetActive(false);
+        obj.SetActive(true);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnEnable"], r.Calls);
+    }
+
+    [Fact]
+    public void Activated_then_deactivated_before_the_frame_never_starts()
+    {
+        var scene = new Scene();
+        var r = scene.CreateObject("a").AddComponent<Recorder>();
+        r.Owner.SetActive(false);
+        scene.Tick(0.016f);
+        Assert.DoesNotContain("Start", r.Calls);
+
+        r.Owner.SetActive(true);
+        scene.Tick(0.016f);
+        Assert.Single(r.Calls, c => c == "Start");
+    }
+
+    [Fact]
+    public void Objects_made_or_destroyed_during_an_update_take_effect_at_the_commit_points()
+    {
+        var scene = new Scene();
+        Recorder? child = null;
+        var victim = scene.CreateObject("victim").AddComponent<Recorder>();
+        var spawner = scene.CreateObject("spawner").AddComponent<Recorder>();
+        spawner.OnUpdate = self =>
+        {
+            if (child is null)
+            {
+                child = self.Scene.CreateObject("child").AddComponent<Recorder>();
+                self.Scene.Destroy(victim.Owner);
+            }
+        };
+
+        scene.Tick(0.016f);
+        Assert.NotNull(child);
+        Assert.Equal(["Awake", "OnEnable"], child.Calls);
+        Assert.Contains("Update", victim.Calls);
+        Assert.Contains("LateUpdate", victim.Calls);
+        Assert.True(victim.IsDestroyed);
+
+        scene.Tick(0.016f);
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate"], child.Calls.Where(c => c != "FixedStep"));
+    }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_and_the_frame_goes_on()
+    {
+        var scene = new Scene();
+        var bad = scene.CreateObject("bad").AddComponent<Recorder>();
+        bad.OnUpdate = _ => throw new InvalidOperationException("boom");
+        var good = scene.CreateObject("good").AddComponent<Recorder>();
+        scene.Tick(0.016f);
+
+        Assert.Contains("LateUpdate", good.Calls);
+        var error = Assert.Single(scene.Log.Snapshot(), e => e.Level == Diagnostics.LogLevel.Error);
+        Assert.Contains("Update", error.Message, StringComparison.Ordinal);
+        Assert.Contains("'bad'", error.Message, StringComparison.Ordinal);
+        Assert.Contains("boom", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_game_time_and_a_long_stall_is_clamped()
+    {
+        var scene = new Scene();
+        var r = scene.CreateObject("a").AddComponent<Recorder>();
+        scene.Tick(0.1f);
+        Assert.Equal(5, r.Calls.Count(c => c == "FixedStep"));
+
+        r.Calls.Clear();
+        scene.Tick(5f);
+        Assert.Equal(scene.TimeSettings.MaximumStepsPerFrame, r.Calls.Count(c => c == "FixedStep"));
+
+        r.Calls.Clear();
+        scene.TimeScale = 0f;
+        scene.Tick(0.1f);
+        Assert.DoesNotContain("FixedStep", r.Calls);
+    }
+}
