@@ -91,26 +91,25 @@ internal static class DataMembers
 /// <summary>The component types of a set of assemblies, by simple class name.</summary>
 internal sealed class ComponentTypes
 {
+    private static readonly ConcurrentDictionary<Assembly, Type[]> PerAssembly = new();
+
     private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
 
     public ComponentTypes(IEnumerable<Assembly> assemblies)
     {
         foreach (var assembly in assemblies)
         {
-            foreach (var type in LoadableTypes(assembly))
+            foreach (var type in PerAssembly.GetOrAdd(assembly, FindComponentTypes))
             {
-                if (!type.IsAbstract && !type.IsGenericTypeDefinition && typeof(Component).IsAssignableFrom(type))
+                if (!byName.TryGetValue(type.Name, out var list))
                 {
-                    if (!byName.TryGetValue(type.Name, out var list))
-                    {
-                        list = [];
-                        byName[type.Name] = list;
-                    }
+                    list = [];
+                    byName[type.Name] = list;
+                }
 
-                    if (!list.Contains(type))
-                    {
-                        list.Add(type);
-                    }
+                if (!list.Contains(type))
+                {
+                    list.Add(type);
                 }
             }
         }
@@ -141,15 +140,18 @@ internal sealed class ComponentTypes
         return list[0];
     }
 
-    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
+    private static Type[] FindComponentTypes(Assembly assembly)
     {
+        IEnumerable<Type> types;
         try
         {
-            return assembly.GetExportedTypes();
+            types = assembly.GetExportedTypes();
         }
         catch (ReflectionTypeLoadException e)
         {
-            return e.Types.OfType<Type>().Where(static t => t.IsVisible);
+            types = e.Types.OfType<Type>().Where(static t => t.IsVisible);
         }
+
+        return [.. types.Where(static t => !t.IsAbstract && !t.IsGenericTypeDefinition && typeof(Component).IsAssignableFrom(t))];
     }
 }

@@ -10,7 +10,7 @@ public sealed partial class SceneLoader
     private sealed partial class Run
     {
         /// <summary>Reads a file's root objects, includes resolved; null (with a problem noted) when the file cannot be read.</summary>
-        private List<ObjectSpec>? ReadFile(string relativePath)
+        private List<ObjectNode>? ReadFile(string relativePath)
         {
             var display = loader.DisplayName(relativePath);
             var fullPath = Path.GetFullPath(Path.Combine(loader.assetsRoot, relativePath));
@@ -58,24 +58,24 @@ public sealed partial class SceneLoader
             }
 
             var scope = new FileScope(display);
-            var specs = new List<ObjectSpec>();
+            var nodes = new List<ObjectNode>();
             includeStack.Add(fullPath);
             var index = 0;
             foreach (var element in objects.EnumerateArray())
             {
-                var spec = ReadObject(element, scope, parentPath: null, index++);
-                if (spec is not null)
+                var node = ReadObject(element, scope, parentPath: null, index++);
+                if (node is not null)
                 {
-                    specs.Add(spec);
-                    scope.Roots.Add((spec.Name, spec));
+                    nodes.Add(node);
+                    scope.Roots.Add((node.Name, node));
                 }
             }
 
             includeStack.RemoveAt(includeStack.Count - 1);
-            return specs;
+            return nodes;
         }
 
-        private ObjectSpec? ReadObject(JsonElement element, FileScope scope, string? parentPath, int index)
+        private ObjectNode? ReadObject(JsonElement element, FileScope scope, string? parentPath, int index)
         {
             string PathOf(string name) => parentPath is null ? name : parentPath + "/" + name;
             if (element.ValueKind != JsonValueKind.Object)
@@ -109,7 +109,7 @@ public sealed partial class SceneLoader
                 return null;
             }
 
-            var spec = new ObjectSpec { Scope = scope, PathInFile = PathOf(name), Name = name };
+            var node = new ObjectNode { Scope = scope, PathInFile = PathOf(name), Name = name };
             foreach (var property in element.EnumerateObject())
             {
                 switch (property.Name)
@@ -119,45 +119,45 @@ public sealed partial class SceneLoader
                     case "components":
                         if (property.Value.ValueKind != JsonValueKind.Array)
                         {
-                            Problem(scope, spec.PathInFile, $"\"components\" must be an array, found {Show(property.Value)}");
+                            Problem(scope, node.PathInFile, $"\"components\" must be an array, found {Show(property.Value)}");
                             break;
                         }
 
-                        spec.Components.AddRange(property.Value.EnumerateArray());
+                        node.Components.AddRange(property.Value.EnumerateArray());
                         break;
                     case "children":
                         if (property.Value.ValueKind != JsonValueKind.Array)
                         {
-                            Problem(scope, spec.PathInFile, $"\"children\" must be an array, found {Show(property.Value)}");
+                            Problem(scope, node.PathInFile, $"\"children\" must be an array, found {Show(property.Value)}");
                             break;
                         }
 
                         var childIndex = 0;
                         foreach (var childElement in property.Value.EnumerateArray())
                         {
-                            var child = ReadObject(childElement, scope, spec.PathInFile, childIndex++);
+                            var child = ReadObject(childElement, scope, node.PathInFile, childIndex++);
                             if (child is not null)
                             {
-                                spec.Children.Add(child);
+                                node.Children.Add(child);
                             }
                         }
 
                         break;
                     default:
-                        if (!ReadPlacement(spec, property, scope, spec.PathInFile))
+                        if (!ReadPlacement(node, property, scope, node.PathInFile))
                         {
-                            Problem(scope, spec.PathInFile, $"unknown key '{property.Name}'");
+                            Problem(scope, node.PathInFile, $"unknown key '{property.Name}'");
                         }
 
                         break;
                 }
             }
 
-            return spec;
+            return node;
         }
 
         /// <summary>Loads the single root of another file in this place; the include's own keys override the root's.</summary>
-        private ObjectSpec? ReadInclude(JsonElement element, JsonElement include, string? name, FileScope scope, string path)
+        private ObjectNode? ReadInclude(JsonElement element, JsonElement include, string? name, FileScope scope, string path)
         {
             if (include.ValueKind != JsonValueKind.String || include.GetString()!.Length == 0)
             {
@@ -179,8 +179,8 @@ public sealed partial class SceneLoader
                 return null;
             }
 
-            var spec = roots[0];
-            spec.Name = name ?? spec.Name;
+            var node = roots[0];
+            node.Name = name ?? node.Name;
             foreach (var property in element.EnumerateObject())
             {
                 if (property.NameEquals("include") || property.NameEquals("name"))
@@ -188,17 +188,17 @@ public sealed partial class SceneLoader
                     continue;
                 }
 
-                if (!ReadPlacement(spec, property, scope, path))
+                if (!ReadPlacement(node, property, scope, path))
                 {
                     Problem(scope, path, $"an include takes only {string.Join(", ", IncludeKeys)}; found '{property.Name}'");
                 }
             }
 
-            return spec;
+            return node;
         }
 
         /// <summary>Reads tag, active, position, rotation or scale; false when the key is none of them.</summary>
-        private bool ReadPlacement(ObjectSpec spec, JsonProperty property, FileScope scope, string path)
+        private bool ReadPlacement(ObjectNode node, JsonProperty property, FileScope scope, string path)
         {
             var value = property.Value;
             try
@@ -206,10 +206,10 @@ public sealed partial class SceneLoader
                 switch (property.Name)
                 {
                     case "tag":
-                        spec.Tag = value.ValueKind == JsonValueKind.String ? value.GetString() : throw new DataValueException($"expected text, found {Show(value)}");
+                        node.Tag = value.ValueKind == JsonValueKind.String ? value.GetString() : throw new DataValueException($"expected text, found {Show(value)}");
                         return true;
                     case "active":
-                        spec.Active = value.ValueKind switch
+                        node.Active = value.ValueKind switch
                         {
                             JsonValueKind.True => true,
                             JsonValueKind.False => false,
@@ -217,20 +217,20 @@ public sealed partial class SceneLoader
                         };
                         return true;
                     case "position":
-                        spec.Position = ReadVector(value, 0f);
+                        node.Position = ReadVector(value, 0f);
                         return true;
                     case "rotation":
-                        spec.Rotation = ReadFloat(value);
+                        node.Rotation = ReadFloat(value);
                         return true;
                     case "scale":
                         if (value.ValueKind == JsonValueKind.Number)
                         {
                             var s = ReadFloat(value);
-                            spec.Scale = new Vector3(s, s, s);
+                            node.Scale = new Vector3(s, s, s);
                         }
                         else
                         {
-                            spec.Scale = ReadVector(value, 1f);
+                            node.Scale = ReadVector(value, 1f);
                         }
 
                         return true;

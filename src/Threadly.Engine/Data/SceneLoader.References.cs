@@ -35,10 +35,10 @@ public sealed partial class SceneLoader
         /// "@." is the owner, "@./A" and "@../A" are relative to it, "@A/B" starts from the roots of the
         /// owner's file, and "@@A/B" from the roots of the whole scene.
         /// </summary>
-        private SceneObject ResolveObject(string reference, ObjectSpec owner) =>
+        private SceneObject ResolveObject(string reference, ObjectNode owner) =>
             Lookup(reference, owner) ?? throw new DataValueException($"no object at '{reference}'");
 
-        private SceneObject? Lookup(string reference, ObjectSpec owner)
+        private SceneObject? Lookup(string reference, ObjectNode owner)
         {
             var body = reference[1..];
             if (body.StartsWith('@'))
@@ -61,9 +61,9 @@ public sealed partial class SceneLoader
             }
 
             var (rootName, path) = SplitFirst(body);
-            foreach (var (name, spec) in owner.Scope.Roots)
+            foreach (var (name, node) in owner.Scope.Roots)
             {
-                if (name == rootName && spec.Created is { } root && Walk(root, path) is { } found)
+                if (name == rootName && node.Created is { } root && Walk(root, path) is { } found)
                 {
                     return found;
                 }
@@ -98,7 +98,7 @@ public sealed partial class SceneLoader
             return o;
         }
 
-        private Component ResolveComponent(JsonElement value, Type type, ObjectSpec owner)
+        private Component ResolveComponent(JsonElement value, Type type, ObjectNode owner)
         {
             var reference = ReadReference(value);
             var obj = ResolveObject(reference, owner);
@@ -106,7 +106,7 @@ public sealed partial class SceneLoader
         }
 
         /// <summary>Resolves each binding now, so a tap never looks anything up by name.</summary>
-        private EventList ReadBindings(JsonElement value, ObjectSpec owner, EventList into)
+        private EventList ReadBindings(JsonElement value, ObjectNode owner, EventList into)
         {
             if (value.ValueKind != JsonValueKind.Array)
             {
@@ -121,7 +121,7 @@ public sealed partial class SceneLoader
             return into;
         }
 
-        private EventBinding ReadBinding(JsonElement binding, ObjectSpec owner)
+        private EventBinding ReadBinding(JsonElement binding, ObjectNode owner)
         {
             if (binding.ValueKind != JsonValueKind.Object
                 || !binding.TryGetProperty("target", out var targetValue)

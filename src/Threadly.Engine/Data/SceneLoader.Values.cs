@@ -13,7 +13,7 @@ public sealed partial class SceneLoader
         /// Sets one member from data. A read-only member is filled in place when it holds an event list,
         /// a list or a data object; anything else read-only is a problem.
         /// </summary>
-        private void ApplyMember(object target, DataMember member, JsonElement value, ObjectSpec owner)
+        private void ApplyMember(object target, DataMember member, JsonElement value, ObjectNode owner)
         {
             // Bindings join an existing event list, so listeners its component added in code stay.
             if (member.Type == typeof(EventList) && value.ValueKind == JsonValueKind.Array && member.Get(target) is EventList current)
@@ -43,7 +43,7 @@ public sealed partial class SceneLoader
             }
         }
 
-        private object? Convert(JsonElement value, Type type, ObjectSpec owner)
+        private object? Convert(JsonElement value, Type type, ObjectNode owner)
         {
             if (value.ValueKind == JsonValueKind.Null)
             {
@@ -133,6 +133,19 @@ public sealed partial class SceneLoader
                 return ResolveComponent(value, t, owner);
             }
 
+            if (value.ValueKind == JsonValueKind.String && ParseMethod(t) is { } parse)
+            {
+                // Value types that name their values (an easing: "BounceOut") read from text.
+                try
+                {
+                    return parse.Invoke(null, [value.GetString()]);
+                }
+                catch (System.Reflection.TargetInvocationException e) when (e.InnerException is FormatException format)
+                {
+                    throw new DataValueException(format.Message);
+                }
+            }
+
             if (IsDataObject(t))
             {
                 if (value.ValueKind != JsonValueKind.Object)
@@ -148,7 +161,7 @@ public sealed partial class SceneLoader
             throw new DataValueException($"a {Friendly(t)} cannot be given in scene data");
         }
 
-        private void FillList(IList list, JsonElement value, Type elementType, ObjectSpec owner)
+        private void FillList(IList list, JsonElement value, Type elementType, ObjectNode owner)
         {
             if (value.ValueKind != JsonValueKind.Array)
             {
@@ -172,7 +185,7 @@ public sealed partial class SceneLoader
         }
 
         /// <summary>Sets a data object's members from a JSON object (boxed structs are filled in their box).</summary>
-        private void FillObject(object instance, JsonElement value, ObjectSpec owner)
+        private void FillObject(object instance, JsonElement value, ObjectNode owner)
         {
             var type = instance.GetType();
             var members = DataMembers.Of(type);
@@ -340,5 +353,11 @@ public sealed partial class SceneLoader
             { IsGenericType: true } => $"{t.Name[..t.Name.IndexOf('`', StringComparison.Ordinal)]}<{string.Join(", ", t.GetGenericArguments().Select(Friendly))}>",
             _ => t.Name,
         };
+
+        private static System.Reflection.MethodInfo? ParseMethod(Type t)
+        {
+            var method = t.GetMethod("Parse", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static, [typeof(string)]);
+            return method is not null && method.ReturnType == t && t.IsValueType ? method : null;
+        }
     }
 }

@@ -62,7 +62,7 @@ public sealed partial class SceneLoader
         private readonly List<JsonDocument> documents = [];
         private readonly List<string> includeStack = [];
         private readonly List<SceneObject> createdRoots = [];
-        private readonly List<(Component Component, JsonElement Entry, ObjectSpec Owner)> pendingFields = [];
+        private readonly List<(Component Component, JsonElement Entry, ObjectNode Owner)> pendingFields = [];
 
         public Run(SceneLoader loader, Scene scene)
         {
@@ -76,9 +76,9 @@ public sealed partial class SceneLoader
             ThrowIfProblems();
             try
             {
-                foreach (var spec in roots!)
+                foreach (var node in roots!)
                 {
-                    Create(spec, parent, isLoadRoot: true);
+                    Create(node, parent, isLoadRoot: true);
                 }
 
                 foreach (var (component, entry, owner) in pendingFields)
@@ -94,9 +94,9 @@ public sealed partial class SceneLoader
                 throw;
             }
 
-            foreach (var spec in roots)
+            foreach (var node in roots)
             {
-                Activate(spec);
+                Activate(node);
             }
 
             return createdRoots.ToArray();
@@ -120,9 +120,9 @@ public sealed partial class SceneLoader
 
         private void Problem(FileScope scope, string path, string text) => problems.Add($"{scope.DisplayName}: {path}: {text}");
 
-        private void Create(ObjectSpec spec, SceneObject? parent, bool isLoadRoot)
+        private void Create(ObjectNode node, SceneObject? parent, bool isLoadRoot)
         {
-            var obj = scene.CreateObject(spec.Name, parent);
+            var obj = scene.CreateObject(node.Name, parent);
             if (isLoadRoot)
             {
                 createdRoots.Add(obj);
@@ -130,45 +130,45 @@ public sealed partial class SceneLoader
 
             // Inactive until every field is set, so nothing wakes up half-configured.
             obj.SetActive(false);
-            spec.Created = obj;
-            if (spec.Tag is not null)
+            node.Created = obj;
+            if (node.Tag is not null)
             {
-                obj.Tag = spec.Tag;
+                obj.Tag = node.Tag;
             }
 
-            obj.LocalPosition = spec.Position ?? obj.LocalPosition;
-            obj.LocalRotation = spec.Rotation ?? obj.LocalRotation;
-            obj.LocalScale = spec.Scale ?? obj.LocalScale;
+            obj.LocalPosition = node.Position ?? obj.LocalPosition;
+            obj.LocalRotation = node.Rotation ?? obj.LocalRotation;
+            obj.LocalScale = node.Scale ?? obj.LocalScale;
 
-            foreach (var entry in spec.Components)
+            foreach (var entry in node.Components)
             {
-                AddComponent(obj, entry, spec);
+                AddComponent(obj, entry, node);
             }
 
-            foreach (var child in spec.Children)
+            foreach (var child in node.Children)
             {
                 Create(child, obj, isLoadRoot: false);
             }
         }
 
-        private void AddComponent(SceneObject obj, JsonElement entry, ObjectSpec spec)
+        private void AddComponent(SceneObject obj, JsonElement entry, ObjectNode node)
         {
             if (entry.ValueKind != JsonValueKind.Object)
             {
-                Problem(spec.Scope, spec.PathInFile, $"a component must be an object with a \"type\", found {Show(entry)}");
+                Problem(node.Scope, node.PathInFile, $"a component must be an object with a \"type\", found {Show(entry)}");
                 return;
             }
 
             if (!entry.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             {
-                Problem(spec.Scope, spec.PathInFile, $"a component needs a \"type\" naming its class: {Show(entry)}");
+                Problem(node.Scope, node.PathInFile, $"a component needs a \"type\" naming its class: {Show(entry)}");
                 return;
             }
 
             var type = loader.types.Find(typeName.GetString()!, out var problem);
             if (type is null)
             {
-                Problem(spec.Scope, spec.PathInFile, problem!);
+                Problem(node.Scope, node.PathInFile, problem!);
                 return;
             }
 
@@ -179,15 +179,15 @@ public sealed partial class SceneLoader
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
-                Problem(spec.Scope, spec.PathInFile, $"{type.Name} could not be made: {e.InnerException.Message}");
+                Problem(node.Scope, node.PathInFile, $"{type.Name} could not be made: {e.InnerException.Message}");
                 return;
             }
 
             obj.AddComponent(component);
-            pendingFields.Add((component, entry, spec));
+            pendingFields.Add((component, entry, node));
         }
 
-        private void ApplyFields(Component component, JsonElement entry, ObjectSpec owner)
+        private void ApplyFields(Component component, JsonElement entry, ObjectNode owner)
         {
             var type = component.GetType();
             var members = DataMembers.Of(type);
@@ -216,14 +216,14 @@ public sealed partial class SceneLoader
         }
 
         /// <summary>Children first and the file's roots last, so the subtree wakes once, complete, when its root turns on.</summary>
-        private static void Activate(ObjectSpec spec)
+        private static void Activate(ObjectNode node)
         {
-            foreach (var child in spec.Children)
+            foreach (var child in node.Children)
             {
                 Activate(child);
             }
 
-            spec.Created!.SetActive(spec.Active);
+            node.Created!.SetActive(node.Active);
         }
 
         /// <summary>

@@ -4,8 +4,9 @@ using System.Numerics;
 namespace Threadly.Engine.Hosting;
 
 /// <summary>
-/// A scripted play-through: one step a line. A '#' at the start of a line or after a space starts a
-/// comment; blank lines are skipped. See the README for the steps.
+/// A scripted play-through: one step a line; blank lines are skipped. A '#' starts a comment at the
+/// start of a line, or later as a word of its own ("tap Play  # the big button"), so text such as
+/// "#ff0000" in an expected log line stays text. See the README for the steps.
 /// </summary>
 public sealed class Scenario
 {
@@ -56,9 +57,11 @@ public sealed class Scenario
 
     private static string StripComment(string line)
     {
-        for (var i = 0; i < line.Length; i++)
+        for (var i = line.IndexOf('#', StringComparison.Ordinal); i >= 0; i = line.IndexOf('#', i + 1))
         {
-            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1])))
+            var startsLine = line.AsSpan(0, i).IsWhiteSpace();
+            var standsAlone = i > 0 && char.IsWhiteSpace(line[i - 1]) && (i + 1 == line.Length || char.IsWhiteSpace(line[i + 1]));
+            if (startsLine || standsAlone)
             {
                 return line[..i];
             }

@@ -90,12 +90,8 @@ public sealed partial class ScenarioRunner
             case ScenarioCommand.Tap:
                 return Tap(step, host);
             case ScenarioCommand.Press:
-                if (phase++ == 0)
-                {
-                    return !(Find(step, step.Subject, host) is { } pressed && Press(pressed, host));
-                }
-
-                return true;
+                // Not found: the step is over (as a failure); pressed: the press needs its frame.
+                return phase++ != 0 || !PressObject(step, step.Subject, host);
             case ScenarioCommand.Release:
                 if (phase++ == 0)
                 {
@@ -135,7 +131,7 @@ public sealed partial class ScenarioRunner
         switch (phase++)
         {
             case 0:
-                return !(Find(step, step.Subject, host) is { } target && Press(target, host));
+                return !PressObject(step, step.Subject, host);
             case 1:
                 host.PointerRelease(pointer);
                 return false;
@@ -150,12 +146,11 @@ public sealed partial class ScenarioRunner
         {
             phase = 1;
             startTime = host.GameTime;
-            if (Find(step, step.Subject, host) is not { } target)
+            if (!PressObject(step, step.Subject, host))
             {
                 return true;
             }
 
-            Press(target, host);
             from = pointer;
             return false;
         }
@@ -184,13 +179,13 @@ public sealed partial class ScenarioRunner
         {
             phase = 1;
             startTime = host.GameTime;
-            if (Find(step, step.Subject, host) is not { } held || Find(step, step.Target, host) is null)
+            if (Find(step, step.Target, host) is not { } rubbed)
             {
                 return true;
             }
 
-            Press(held, host);
-            return false;
+            from = ScenarioTargets.HitCentre(rubbed);
+            return !PressObject(step, step.Subject, host);
         }
 
         if (phase == 2)
@@ -236,9 +231,14 @@ public sealed partial class ScenarioRunner
         return found;
     }
 
-    /// <summary>Presses at the object's hit centre; always true, so callers can chain it in a condition.</summary>
-    private bool Press(SceneObject target, IScenarioHost host)
+    /// <summary>Presses at the hit centre of the object <paramref name="path"/> names; false (and a failure) when none is active.</summary>
+    private bool PressObject(ScenarioStep step, string path, IScenarioHost host)
     {
+        if (Find(step, path, host) is not { } target)
+        {
+            return false;
+        }
+
         pointer = ScenarioTargets.HitCentre(target);
         host.PointerPress(pointer);
         return true;

@@ -135,7 +135,7 @@ public sealed partial class Scene
             foreach (var behaviour in startBatch)
             {
                 behaviour.StartQueued = false;
-                if (behaviour.HasStarted || behaviour.IsDestroyed || !behaviour.IsEnabledState)
+                if (behaviour.HasStarted || behaviour.IsDestroyed || !behaviour.IsEnabledState || behaviour.Owner.IsDestroyPending)
                 {
                     continue;
                 }

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Threadly.Engine.Data;
 
 /// <summary>One object of scene data as read, before and while it is built.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectNode
 {
     public required FileScope Scope { get; init; }
 
@@ -26,7 +26,7 @@ internal sealed class ObjectSpec
     /// <summary>The entries of "components", each a JSON object with a "type".</summary>
     public List<JsonElement> Components { get; } = [];
 
-    public List<ObjectSpec> Children { get; } = [];
+    public List<ObjectNode> Children { get; } = [];
 
     public SceneObject? Created { get; set; }
 }
@@ -42,5 +42,5 @@ internal sealed class FileScope
 
     public string DisplayName { get; }
 
-    public List<(string Name, ObjectSpec Spec)> Roots { get; } = [];
+    public List<(string Name, ObjectNode Node)> Roots { get; } = [];
 }

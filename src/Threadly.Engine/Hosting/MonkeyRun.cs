@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using Threadly.Engine.Storage;
+
+namespace Threadly.Engine.Hosting;
+
+/// <summary>Runs a <see cref="Monkey"/> over a headless host, frame after frame, until its events are played.</summary>
+public static class MonkeyRun
+{
+    /// <summary>
+    /// Plays <paramref name="events"/> random events at the scene <paramref name="host"/> has loaded,
+    /// then reloads its preference file (when it keeps one) to see that it still loads cleanly.
+    /// </summary>
+    public static MonkeyResult Headless(HeadlessHost host, int seed, int events)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+
+        // The game's own chances follow the seed too, so each seed plays a different game and replays it.
+        host.Scene.Random = new Random(seed);
+        var monkey = new Monkey(host.Scene, host.DrawList, seed, events);
+        while (!monkey.BeginFrame(host))
+        {
+            var start = Stopwatch.GetTimestamp();
+            try
+            {
+                host.Scene.Tick(host.FrameTime);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                monkey.ReportUnhandled(e);
+                break;
+            }
+
+            monkey.EndFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        var problem = host.DataDirectory is null
+            ? null
+            : Monkey.CheckPreferences(new FilePreferenceFile(UserFolders.ForThisMachine(host.DataDirectory).PreferencesFile));
+        return monkey.Result(problem);
+    }
+}

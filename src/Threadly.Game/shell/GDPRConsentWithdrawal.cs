@@ -1,0 +1,29 @@
+using Threadly.Engine;
+using Threadly.Engine.Time;
+
+namespace Threadly.Game;
+
+/// <summary>The withdrawal popup: confirming clears consent and returns to the consent popup; the cross closes it.</summary>
+public sealed class GDPRConsentWithdrawal : BasePanel
+{
+    /// <summary>The check mark shown once the withdrawal is confirmed.</summary>
+    public SceneObject? tick;
+
+    /// <summary>Clears agreement and returns to the consent popup 1.0 s later.</summary>
+    public void OnAgree()
+    {
+        Manager.Ads_Enabled = false;
+        (tick ?? throw new InvalidOperationException("the withdrawal popup's tick is not set")).SetActive(true);
+        StartRoutine(OnResumeGame());
+    }
+
+    /// <summary>Closes the popup; the stored consent is left as it is.</summary>
+    public void OnCross() => Navigation.PopMenu();
+
+    /// <summary>Waits 1.0 s, then pops down to the consent popup.</summary>
+    public IEnumerator<Wait> OnResumeGame()
+    {
+        yield return Wait.ForSeconds(1f);
+        Navigation.PopMenuToState(GameState.GDPRConsentPopup);
+    }
+}

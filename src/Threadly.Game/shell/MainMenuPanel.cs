@@ -1,0 +1,48 @@
+using Threadly.Engine;
+using Threadly.Engine.Ui;
+
+namespace Threadly.Game;
+
+/// <summary>The main menu: a blinking character, a bouncing play button, feedback and privacy buttons.</summary>
+public sealed class MainMenuPanel : BasePanel
+{
+    public SceneObject? playButton;
+
+    /// <summary>The play button's entrance movement.</summary>
+    public TweenPosition? playTweenPosition;
+
+    /// <summary>The character's closed-eyes picture, shown during a blink.</summary>
+    public SceneObject? eyeBlink;
+
+    protected override void Start()
+    {
+        if (playTweenPosition is not null)
+        {
+            playTweenPosition.Easing = Easing.BounceIn;
+        }
+
+        // One blink interval per visit: 1, 2 or 3 seconds, after a first blink at 2 s.
+        var interval = Scene.Random.Next(1, 4);
+        InvokeRepeating(EyeBlinkOn, 2f, interval);
+    }
+
+    public void OnPlayButtonClicked()
+    {
+        CancelInvoke();
+        Navigation.PushPanel(GameState.SelectionScene);
+    }
+
+    public void OnFeedbackButtonClicked() => Navigation.PushPanel(GameState.RateUsPopUp);
+
+    public void OnPrivacyPolicyClicked() => Navigation.PushPanel(GameState.PrivacyPolicyPanel);
+
+    public void EyeBlinkOn()
+    {
+        RequireEyes().SetActive(true);
+        Invoke(EyeBlinkOff, 0.3f);
+    }
+
+    public void EyeBlinkOff() => RequireEyes().SetActive(false);
+
+    private SceneObject RequireEyes() => eyeBlink ?? throw new InvalidOperationException("the main menu's eyeBlink is not set");
+}

@@ -1,0 +1,46 @@
+using Threadly.Engine.Hosting;
+
+namespace Threadly.Game.Tests;
+
+/// <summary>The game's main scene in the headless host, over the real assets and a temporary data folder.</summary>
+internal sealed class GameHost : IDisposable
+{
+    public static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public GameHost(string? dataDirectory = null, Action<string>? beforeBoot = null)
+    {
+        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("threadly-game-").FullName;
+        ownsFolder = dataDirectory is null;
+        beforeBoot?.Invoke(DataDirectory);
+        Host = new HeadlessHost(AssetsRoot, DataDirectory, GameSetup.Assemblies);
+        Host.Load(GameSetup.MainScene);
+    }
+
+    private readonly bool ownsFolder;
+
+    public string DataDirectory { get; }
+
+    public HeadlessHost Host { get; }
+
+    public GameNavigationController Controller => GameNavigationController.Instance!;
+
+    public GameManager Manager => GameManager.Instance!;
+
+    /// <summary>Runs scenario lines and fails the test with the first failed line.</summary>
+    public void Run(string scenario)
+    {
+        var result = Host.RunScenario(scenario);
+        Assert.True(result.Passed, string.Join("\n", result.Failures));
+    }
+
+    /// <summary>A later run over the same data folder.</summary>
+    public GameHost Restart() => new(DataDirectory);
+
+    public void Dispose()
+    {
+        if (ownsFolder && Directory.Exists(DataDirectory))
+        {
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+    }
+}
