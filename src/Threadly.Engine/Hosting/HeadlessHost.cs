@@ -48,6 +48,10 @@ public sealed class HeadlessHost : IScenarioHost
         }
 
         services.Preferences = Preferences;
+
+        // Real picture names and sound lengths, so a misspelt name in scene data shows up in tests.
+        services.Resources = new FolderResources(assetsRoot, Log);
+        services.Audio = new Audio.SilentAudio(assetsRoot);
         Scene = new Scene(Log, services);
         DrawList = new DrawList();
         Pointer = new PointerRouter(Scene, DrawList);
@@ -107,6 +111,7 @@ public sealed class HeadlessHost : IScenarioHost
         for (var i = 0; i < frames; i++)
         {
             Scene.Tick(FrameTime);
+            Scene.Services.Audio.Update(FrameTime);
         }
     }
 

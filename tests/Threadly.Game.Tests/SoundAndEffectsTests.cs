@@ -1,0 +1,162 @@
+using Threadly.Engine;
+using Threadly.Engine.Audio;
+using Threadly.Engine.Particles;
+
+namespace Threadly.Game.Tests;
+
+public sealed class SoundAndEffectsTests
+{
+    private static (GameHost Game, SilentAudio Audio, SoundManager Sound, AudioSource Loop, AudioSource Music) Boot()
+    {
+        var game = new GameHost();
+        var sound = SoundManager.Instance!;
+        return (game, (SilentAudio)game.Host.Scene.Services.Audio, sound, sound.inGameLoopAudioSource!, sound.Owner.GetComponent<AudioSource>()!);
+    }
+
+    [Fact]
+    public void The_music_starts_with_the_game_and_loops()
+    {
+        var (game, audio, _, _, music) = Boot();
+        using (game)
+        {
+            game.Host.Advance(2f);
+            Assert.Equal("Sounds/Music", audio.ClipOn(music.Voice));
+            Assert.True(audio.IsLooping(music.Voice));
+            Assert.False(audio.IsMuted(music.Voice));
+        }
+    }
+
+    [Fact]
+    public void One_tool_sound_at_a_time_on_the_loop_source()
+    {
+        var (game, audio, sound, loop, _) = Boot();
+        using (game)
+        {
+            sound.PlayMachineSound();
+            sound.PlayChalkSound();
+            Assert.Equal("Sounds/Chalk", audio.ClipOn(loop.Voice));
+            Assert.True(audio.IsLooping(loop.Voice));
+
+            sound.PlaySprayBottleSound();
+            Assert.Null(audio.ClipOn(loop.Voice));
+            Assert.Equal(["Sounds/Spray"], audio.OneShotsOn(loop.Voice));
+            Assert.Equal("Sounds/Chalk", loop.Clip);
+
+            sound.StopInGameLoop();
+            Assert.False(audio.IsPlaying(loop.Voice));
+        }
+    }
+
+    [Fact]
+    public void Muting_silences_the_music_but_not_the_tools_and_unmuting_continues()
+    {
+        var (game, audio, sound, loop, music) = Boot();
+        using (game)
+        {
+            game.Host.Advance(1f);
+            sound.PlayScissorSound();
+            sound.PlayMuteSound();
+            game.Host.Advance(0.5f);
+            Assert.True(audio.IsMuted(music.Voice));
+            Assert.False(audio.IsMuted(loop.Voice));
+            var position = audio.PositionOf(music.Voice);
+            sound.PlayUnMuteSound();
+            Assert.False(audio.IsMuted(music.Voice));
+            Assert.True(audio.PositionOf(music.Voice) >= position);
+            Assert.True(sound.isSound);
+        }
+    }
+
+    [Fact]
+    public void Without_a_camera_clip_the_camera_plays_nothing()
+    {
+        var (game, audio, sound, _, music) = Boot();
+        using (game)
+        {
+            sound.cameraSound = "";
+            sound.PlayCameraClickSound();
+            Assert.Empty(audio.OneShotsOn(music.Voice));
+            sound.cameraSound = "Sounds/Camera";
+            sound.PlayCameraClickSound();
+            Assert.Equal(["Sounds/Camera"], audio.OneShotsOn(music.Voice));
+        }
+    }
+
+    [Fact]
+    public void A_shine_burst_lasts_two_seconds_and_a_second_one_is_stopped_by_the_first_timer()
+    {
+        using var game = new GameHost();
+        var shine = EmitShineParticles.Instance!;
+        var emitter = shine.Owner.GetComponent<ParticleEmitter>()!;
+        var source = shine.Owner.GetComponent<AudioSource>()!;
+        Assert.False(emitter.Emitting);
+
+        shine.EmitTheParticles();
+        Assert.True(emitter.Emitting);
+        Assert.True(source.IsPlaying);
+        game.Host.Advance(1f);
+        shine.EmitTheParticles();
+        game.Host.Advance(0.9f);
+        Assert.True(emitter.Emitting);
+        game.Host.Advance(0.2f);
+        Assert.False(emitter.Emitting);
+        Assert.False(source.IsPlaying);
+        game.Host.Advance(1.2f);
+        Assert.False(emitter.Emitting);
+    }
+
+    [Fact]
+    public void The_shine_burst_is_found_before_it_is_first_activated()
+    {
+        var scene = new Scene();
+        var obj = scene.CreateObject("Shine");
+        obj.AddComponent<ParticleEmitter>();
+        obj.AddComponent<AudioSource>();
+        var shine = obj.AddComponent<EmitShineParticles>();
+        Assert.Same(shine, EmitShineParticles.Instance);
+    }
+
+    [Fact]
+    public void The_decoration_shows_its_images_in_turn_one_at_a_time()
+    {
+        using var game = new GameHost();
+        game.Run("""
+            tap AgreeButton
+            wait 1.1
+            """);
+        var images = game.Host.FindActive("MainMenu/MoreFun")!.GetComponent<MoreFunController>()!.images;
+        var seen = new List<int>();
+        for (var second = 0; second < 4; second++)
+        {
+            Assert.Single(images, i => i.ActiveSelf);
+            seen.Add(Array.FindIndex(images, i => i.ActiveSelf));
+            game.Host.Advance(1f);
+        }
+
+        Assert.Equal(4, seen.Count);
+        Assert.Equal((seen[0] + 1) % 3, seen[1]);
+        Assert.Equal((seen[1] + 1) % 3, seen[2]);
+        Assert.Equal((seen[2] + 1) % 3, seen[3]);
+    }
+
+    [Fact]
+    public void Every_picture_the_first_screens_name_exists()
+    {
+        using var game = new GameHost();
+        game.Run("""
+            tap AgreeButton
+            wait 1.5
+            tap PrivacyButton
+            wait 0.5
+            tap OkButton
+            wait 0.5
+            tap PlayButton
+            wait 0.5
+            tap Characters/Slot3/3
+            wait 0.5
+            tap Swatches/5
+            wait 1
+            """);
+        Assert.DoesNotContain(game.Host.Log.Snapshot(), e => e.Message.Contains("missing picture", StringComparison.Ordinal));
+    }
+}
