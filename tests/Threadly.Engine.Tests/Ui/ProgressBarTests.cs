@@ -64,8 +64,8 @@ public sealed class ProgressBarTests
         var fill = new Panel { Width = 200, Height = 20 };
         obj.AddComponent(fill);
         var bar = obj.AddComponent<ProgressBar>();
-        var counter = obj.AddComponent<Counter>();
-        bar.OnChange.Add(counter, nameof(Counter.Hit));
+        var counter = obj.AddComponent<UiCounter>();
+        bar.OnChange.Add(counter, nameof(UiCounter.Hit));
         bar.Foreground = fill;
 
         bar.Value = 0.3f;

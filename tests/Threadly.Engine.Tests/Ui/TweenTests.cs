@@ -5,14 +5,14 @@ namespace Threadly.Engine.Tests.Ui;
 
 public sealed class TweenTests
 {
-    private static (UiWorld World, SceneObject Obj, TweenPosition Tween, Counter Finished) Slide(float duration = 1f)
+    private static (UiWorld World, SceneObject Obj, TweenPosition Tween, UiCounter Finished) Slide(float duration = 1f)
     {
         var world = new UiWorld();
         var obj = world.Object("mover");
         var tween = new TweenPosition { From = Vector3.Zero, To = new Vector3(100, 0, 0), Duration = duration };
         obj.AddComponent(tween);
-        var finished = obj.AddComponent<Counter>();
-        tween.OnFinished.Add(finished, nameof(Counter.Hit));
+        var finished = obj.AddComponent<UiCounter>();
+        tween.OnFinished.Add(finished, nameof(UiCounter.Hit));
         return (world, obj, tween, finished);
     }
 

@@ -91,7 +91,7 @@ internal sealed class UiWorld
 }
 
 /// <summary>Counts how often a bound operation ran; bindings need a public operation on a component.</summary>
-public sealed class Counter : Behaviour
+public sealed class UiCounter : Behaviour
 {
     public int Count { get; private set; }
 
