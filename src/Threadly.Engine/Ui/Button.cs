@@ -79,7 +79,34 @@ public sealed partial class Button : Behaviour, IPointerHandler
         pressed = true;
         clickArmed = true;
         ShowLook();
+        PlayPressSound();
         OnPress.Invoke(Scene);
+    }
+
+    /// <summary>A short sound played when the button goes down (a clip name such as "Sounds/Tap"); none when empty.</summary>
+    public string PressSound { get; set; } = "";
+
+    private void PlayPressSound()
+    {
+        if (PressSound.Length == 0)
+        {
+            return;
+        }
+
+        // All buttons share one voice: a new tap cuts the last one short, which sounds right for taps.
+        var audio = Scene.Services.Audio;
+        var voice = Scene.Global<PressVoice>();
+        if (voice.Number == 0)
+        {
+            voice.Number = Audio.VoiceNumbers.Next(Scene);
+        }
+
+        audio.PlayOneShot(voice.Number, audio.LoadClip(PressSound), 0.8f);
+    }
+
+    private sealed class PressVoice
+    {
+        public int Number;
     }
 
     public void OnPointerUp(in PointerEvent e)
