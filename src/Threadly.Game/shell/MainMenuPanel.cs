@@ -18,7 +18,8 @@ public sealed class MainMenuPanel : BasePanel
     {
         if (playTweenPosition is not null)
         {
-            playTweenPosition.Easing = Easing.BounceIn;
+            // The button bounces in: it lands on its place and settles with a few hops.
+            playTweenPosition.Easing = Easing.BounceOut;
         }
 
         // One blink interval per visit: 1, 2 or 3 seconds, after a first blink at 2 s.
