@@ -23,8 +23,10 @@ public sealed partial class Monkey
     /// <summary>Share of pointer gestures aimed at a control rather than anywhere on the canvas.</summary>
     public double ControlBias { get; init; } = 0.8;
 
-    /// <summary>The longest hold, in frames.</summary>
-    public int MaxHoldFrames { get; init; } = 40;
+    public const int DefaultMaxHoldFrames = 24;
+
+    /// <summary>The longest hold, in frames (4 at least).</summary>
+    public int MaxHoldFrames { get; init; } = DefaultMaxHoldFrames;
 
     /// <summary>Plans one event, frame by frame, followed by a short pause for the game to answer.</summary>
     private void PlanNextEvent()
@@ -50,7 +52,7 @@ public sealed partial class Monkey
             EndPlannedFrame();
         }
 
-        for (var pause = random.Next(0, 3); pause > 0; pause--)
+        if (random.NextDouble() < 0.5)
         {
             EndPlannedFrame();
         }
@@ -79,7 +81,7 @@ public sealed partial class Monkey
         lastEvent = Describe("drag", from, aimedAt);
         Add(InputAction.Press, from);
         EndPlannedFrame();
-        var steps = random.Next(2, 12);
+        var steps = random.Next(2, 8);
         for (var i = 1; i <= steps; i++)
         {
             Add(InputAction.Move, Vector2.Lerp(from, to, i / (float)steps));
@@ -98,7 +100,7 @@ public sealed partial class Monkey
         EndPlannedFrame();
 
         // A held finger is never quite still.
-        for (var frame = random.Next(5, MaxHoldFrames + 1); frame > 0; frame--)
+        for (var frame = random.Next(4, Math.Max(4, MaxHoldFrames) + 1); frame > 0; frame--)
         {
             if (random.NextDouble() < 0.3)
             {

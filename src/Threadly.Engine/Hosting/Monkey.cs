@@ -34,6 +34,7 @@ public sealed partial class Monkey
     private readonly List<string> unhandled = [];
     private readonly List<string> emptyStackNotes = [];
     private readonly List<string> slowFrameNotes = [];
+    private readonly List<string> screensSeen = [];
     private int eventsStarted;
     private long frames;
     private int emptyStackFrames;
@@ -110,6 +111,10 @@ public sealed partial class Monkey
             emptyStackFrames++;
             Note(emptyStackNotes, $"frame {frames}: {(stack is null ? "no navigation stack is registered" : "the stack is empty")}, after {lastEvent}");
         }
+        else if (!screensSeen.Contains(stack[^1]))
+        {
+            screensSeen.Add(stack[^1]);
+        }
     }
 
     /// <summary>Records an exception that escaped a frame; the run is over.</summary>
@@ -146,6 +151,7 @@ public sealed partial class Monkey
         MaxFrameMs = maxFrameMs,
         HandlerFailures = scene.HandlerFailures - handlerFailuresAtStart,
         Errors = errors.ByCount(),
+        ScreensSeen = [.. screensSeen],
         PreferenceProblem = preferenceProblem,
         Trace = trace,
     };

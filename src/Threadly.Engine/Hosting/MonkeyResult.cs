@@ -31,6 +31,9 @@ public sealed record MonkeyResult
 
     public double MaxFrameMs { get; init; }
 
+    /// <summary>The states that were on top of the navigation stack after some frame, in the order first seen.</summary>
+    public IReadOnlyList<string> ScreensSeen { get; init; } = [];
+
     /// <summary>Handler exceptions the scene caught and logged during the run.</summary>
     public int HandlerFailures { get; init; }
 
@@ -55,6 +58,7 @@ public sealed record MonkeyResult
     public string Report()
     {
         var text = new StringBuilder(ToString()).Append('\n');
+        text.Append("screens: ").AppendJoin(", ", ScreensSeen).Append('\n');
         foreach (var line in Unhandled)
         {
             text.Append("unhandled: ").Append(line).Append('\n');

@@ -10,13 +10,14 @@ public static class MonkeyRun
     /// Plays <paramref name="events"/> random events at the scene <paramref name="host"/> has loaded,
     /// then reloads its preference file (when it keeps one) to see that it still loads cleanly.
     /// </summary>
-    public static MonkeyResult Headless(HeadlessHost host, int seed, int events)
+    /// <param name="maxHoldFrames">The longest hold, in frames; see <see cref="Monkey.MaxHoldFrames"/>.</param>
+    public static MonkeyResult Headless(HeadlessHost host, int seed, int events, int maxHoldFrames = Monkey.DefaultMaxHoldFrames)
     {
         ArgumentNullException.ThrowIfNull(host);
 
         // The game's own chances follow the seed too, so each seed plays a different game and replays it.
         host.Scene.Random = new Random(seed);
-        var monkey = new Monkey(host.Scene, host.DrawList, seed, events);
+        var monkey = new Monkey(host.Scene, host.DrawList, seed, events) { MaxHoldFrames = maxHoldFrames };
         while (!monkey.BeginFrame(host))
         {
             var start = Stopwatch.GetTimestamp();

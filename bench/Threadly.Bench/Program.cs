@@ -1,0 +1,36 @@
+using System.Globalization;
+using Threadly.Bench;
+using Threadly.Bench.Crash;
+using Threadly.Bench.Window;
+
+// Modes: engine, window, monkey, crash, all (the default). The others are this program's own
+// children, started by the suites: the preference writer and the bare window programs.
+switch (args)
+{
+    case [PreferenceWriter.Mode, var writerFolder]:
+        return PreferenceWriter.Run(writerFolder);
+    case [BarePrograms.StartupMode]:
+        return BarePrograms.Startup();
+    case [BarePrograms.QuadsMode, var quadFile, var frames]:
+        return BarePrograms.Quads(quadFile, int.Parse(frames, CultureInfo.InvariantCulture));
+}
+
+var mode = args.Length > 0 ? args[0] : "all";
+return mode switch
+{
+    "engine" => Suites.Engine(),
+    "probe" => Probe.Run(),
+    "window" => WindowSuite.Run(monkeyEvents: Count(args, 1, 200_000), crashRounds: Count(args, 2, 1000)),
+    "monkey" => MonkeySuite.Run(Count(args, 2, 6), Count(args, 1, 200_000)),
+    "crash" => Suites.Crash(Count(args, 1, 1000)),
+    _ => Usage(),
+};
+
+static int Count(string[] args, int index, int fallback) =>
+    args.Length > index ? int.Parse(args[index], NumberStyles.None, CultureInfo.InvariantCulture) : fallback;
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Threadly.Bench [engine|window|monkey|crash|all]");
+    return 2;
+}

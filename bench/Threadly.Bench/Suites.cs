@@ -1,0 +1,38 @@
+using Threadly.Bench.Crash;
+using Threadly.Bench.Engine;
+
+namespace Threadly.Bench;
+
+/// <summary>The benchmark's parts, each printing its own lines; the exit code is 0 when nothing failed.</summary>
+internal static class Suites
+{
+    public static int Engine()
+    {
+        var result = EngineFrameBenchmark.Run();
+        Console.WriteLine(FormattableString.Invariant(
+            $"engine: {EngineFrameBenchmark.Widgets} pictures, {result.RunningTweens} tweens running, {result.DrawCommands} draw commands, {result.Frames} frames, max {result.MaxUs:0} us, {result.AllocatedBytes} bytes allocated"));
+        Console.WriteLine(result);
+        return 0;
+    }
+
+    public static int Crash(int rounds)
+    {
+        var folder = Directory.CreateTempSubdirectory("threadly-crash-").FullName;
+        try
+        {
+            var started = System.Diagnostics.Stopwatch.StartNew();
+            var result = CrashRounds.Run(folder, rounds, seed: 6);
+            foreach (var failure in result.Failures)
+            {
+                Console.WriteLine($"crash failure: {failure}");
+            }
+
+            Console.WriteLine($"{result} seconds={started.Elapsed.TotalSeconds:0.0}");
+            return result.Passed ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+
+namespace Threadly.Bench.Window;
+
+/// <summary>What a child program printed, how it ended, and when a line of interest came.</summary>
+internal sealed record ChildResult(int ExitCode, IReadOnlyList<string> Lines, double? MarkMs)
+{
+    /// <summary>The value of "name=value" in the last line that has it, or null.</summary>
+    public string? Value(string name)
+    {
+        for (var i = Lines.Count - 1; i >= 0; i--)
+        {
+            foreach (var word in Lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (word.Length > name.Length && word.StartsWith(name, StringComparison.Ordinal) && word[name.Length] == '=')
+                {
+                    return word[(name.Length + 1)..];
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public double Number(string name) =>
+        Value(name) is { } text && double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new InvalidOperationException($"the child printed no {name}= (exit code {ExitCode}):\n{string.Join('\n', Lines.TakeLast(15))}");
+}
+
+/// <summary>Runs a built .NET program on the suite's display and collects its output.</summary>
+internal static class ChildRun
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+
+    /// <param name="mark">The first output line containing this is timed from the moment the process was started.</param>
+    /// <param name="hook">Loads the benchmark's <c>StartupHook</c> into the child.</param>
+    public static ChildResult Run(string dll, IEnumerable<string> arguments, Display display, string? mark = null, bool hook = false)
+    {
+        var start = DotnetHost.StartInfo(dll, [.. arguments]);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.Environment["DISPLAY"] = display.Name;
+        if (hook)
+        {
+            start.Environment["DOTNET_STARTUP_HOOKS"] = typeof(StartupHook).Assembly.Location;
+        }
+
+        var lines = new List<string>();
+        var gate = new Lock();
+        double? markMs = null;
+        long started = 0;
+        using var child = new Process { StartInfo = start };
+        void Take(string? line)
+        {
+            if (line is null)
+            {
+                return;
+            }
+
+            lock (gate)
+            {
+                if (markMs is null && mark is not null && line.Contains(mark, StringComparison.Ordinal))
+                {
+                    markMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                }
+
+                lines.Add(line);
+            }
+        }
+
+        child.OutputDataReceived += (_, e) => Take(e.Data);
+        child.ErrorDataReceived += (_, e) => Take(e.Data);
+        started = Stopwatch.GetTimestamp();
+        child.Start();
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        if (!child.WaitForExit(Timeout))
+        {
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+            throw new TimeoutException($"{Path.GetFileName(dll)} {string.Join(' ', start.ArgumentList)} did not finish in {Timeout.TotalMinutes} minutes");
+        }
+
+        // The parameterless wait also waits for the output to be read to its end.
+        child.WaitForExit();
+        lock (gate)
+        {
+            return new ChildResult(child.ExitCode, [.. lines], markMs);
+        }
+    }
+}

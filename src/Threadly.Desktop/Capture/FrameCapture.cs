@@ -1,0 +1,82 @@
+using Raylib_cs;
+using Threadly.Engine.Diagnostics;
+using Threadly.Engine.Resources;
+
+namespace Threadly.Desktop.Capture;
+
+/// <summary>
+/// Reads the drawn frame back from the window when something asked for it: once per frame at most, after
+/// everything is drawn and before the frame is shown. The pixels come as 24-bit RGB, rows top to bottom.
+/// </summary>
+internal sealed class FrameCapture : IScreenCapture
+{
+    private readonly Log log;
+    private readonly List<Action<RgbImage>> waiting = [];
+    private readonly List<Action<RgbImage>> running = [];
+
+    public FrameCapture(Log log) => this.log = log;
+
+    public bool HasRequests => waiting.Count > 0;
+
+    public void CaptureEndOfFrame(Action<RgbImage> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        waiting.Add(done);
+    }
+
+    /// <summary>Call after the frame is drawn and before it is presented.</summary>
+    public void EndOfFrame()
+    {
+        if (waiting.Count == 0)
+        {
+            return;
+        }
+
+        var image = ReadFrame();
+        running.AddRange(waiting);
+        waiting.Clear();
+        foreach (var done in running)
+        {
+            try
+            {
+                done(image);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.Error($"{e.GetType().Name} while handling a captured frame: {e.Message}");
+            }
+        }
+
+        running.Clear();
+    }
+
+    private static unsafe RgbImage ReadFrame()
+    {
+        // Quads still in raylib's batch are not in the framebuffer yet.
+        Rlgl.DrawRenderBatchActive();
+        var screen = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (screen.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref screen, PixelFormat.UncompressedR8G8B8A8);
+            }
+
+            var count = screen.Width * screen.Height;
+            var rgba = new ReadOnlySpan<byte>(screen.Data, count * 4);
+            var rgb = new byte[count * 3];
+            for (int i = 0, j = 0; i < rgba.Length; i += 4, j += 3)
+            {
+                rgb[j] = rgba[i];
+                rgb[j + 1] = rgba[i + 1];
+                rgb[j + 2] = rgba[i + 2];
+            }
+
+            return new RgbImage(screen.Width, screen.Height, rgb);
+        }
+        finally
+        {
+            Raylib.UnloadImage(screen);
+        }
+    }
+}

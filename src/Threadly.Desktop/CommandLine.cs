@@ -1,0 +1,118 @@
+using System.Globalization;
+
+namespace Threadly.Desktop;
+
+/// <summary>What the program was asked to do, read from its command line.</summary>
+internal sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+
+    public string? Script { get; init; }
+
+    /// <summary>Quit after this many frames; 0 runs until the window closes (or the script ends).</summary>
+    public int Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    /// <summary>Game time each frame advances; null uses the real frame time.</summary>
+    public float? FixedDt { get; init; }
+
+    public int WindowWidth { get; init; } = 1280;
+
+    public int WindowHeight { get; init; } = 720;
+
+    public bool FullScreen { get; init; }
+
+    public bool Mute { get; init; }
+
+    public bool Stats { get; init; }
+
+    public bool Demo { get; init; }
+
+    public bool Help { get; init; }
+}
+
+/// <summary>Reads the command line; a mistake is a <see cref="FormatException"/> whose message says what is wrong.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        Usage: Threadly.Desktop [options]
+
+          --data-dir DIR       keep every file the game reads or writes under DIR
+                               (preferences, log, picture cache; photos in DIR/Pictures)
+          --script FILE        play a scenario in the window, then quit: exit code 0 if
+                               every expect held, 1 otherwise (the failed line is printed)
+          --frames N           quit after N frames
+          --screenshot FILE    write a PNG of the last frame before quitting
+          --fixed-dt SECONDS   every frame advances exactly this much game time
+          --windowed WxH       open the window at this size (default 1280x720)
+          --fullscreen         start in full screen (F11 toggles it)
+          --mute               open no sound device; play silently
+          --stats              print start-up time and frame-cost percentiles at exit
+          --demo               show the built-in demo scene instead of the game
+          --help               print this text
+
+        Keys: Escape is the game's back key, F11 toggles full screen.
+        """;
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            options = arg switch
+            {
+                "--help" or "-h" => options with { Help = true },
+                "--data-dir" => options with { DataDir = Value(args, ref i) },
+                "--script" => options with { Script = Value(args, ref i) },
+                "--frames" => options with { Frames = PositiveInt(arg, Value(args, ref i)) },
+                "--screenshot" => options with { Screenshot = Value(args, ref i) },
+                "--fixed-dt" => options with { FixedDt = Seconds(arg, Value(args, ref i)) },
+                "--windowed" => WithSize(options, Value(args, ref i)),
+                "--fullscreen" => options with { FullScreen = true },
+                "--mute" => options with { Mute = true },
+                "--stats" => options with { Stats = true },
+                "--demo" => options with { Demo = true },
+                _ => throw new FormatException($"unknown option '{arg}' (see --help)"),
+            };
+        }
+
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].Length == 0)
+        {
+            throw new FormatException($"{args[i]} needs a value");
+        }
+
+        return args[++i];
+    }
+
+    private static int PositiveInt(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new FormatException($"{option} needs a whole number above 0, not '{text}'");
+
+    private static float Seconds(string option, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0f && s <= 1f
+            ? s
+            : throw new FormatException($"{option} needs seconds above 0 and at most 1, not '{text}'");
+
+    private static DesktopOptions WithSize(DesktopOptions options, string text)
+    {
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 160 and <= 16384 && h is >= 90 and <= 16384)
+        {
+            return options with { WindowWidth = w, WindowHeight = h };
+        }
+
+        throw new FormatException($"--windowed needs a size such as 1280x720, not '{text}'");
+    }
+}

@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Threadly.Desktop.Capture;
+using Threadly.Desktop.Rendering;
+using Threadly.Desktop.Window;
+using Threadly.Engine;
+using Threadly.Engine.Audio;
+using Threadly.Engine.Diagnostics;
+using Threadly.Engine.Hosting;
+using Threadly.Engine.Input;
+using Threadly.Engine.Rendering;
+using Threadly.Engine.Storage;
+
+namespace Threadly.Desktop.Hosting;
+
+/// <summary>
+/// Runs the scene in the window, one frame per display refresh. The phases of a frame, in order:
+/// 1. input: raylib's events of the last frame become pointer and key events in the scene's queue
+///    (F11 toggles full screen here);
+/// 2. scenario: a running script queues its input and checks its expectations;
+/// 3. tick: the scene runs its frame (real frame time, or the fixed time step), and the draw list is rebuilt
+///    when it commits;
+/// 4. sound: the device streams music and notices sounds that ended;
+/// 5. draw: the draw list goes to the window; pictures it lacks are rendered first;
+/// 6. capture: frames that were asked for are read back (screenshots, the game's photos);
+/// 7. present: raylib shows the frame, waits for the display and polls the next events.
+/// Steps 1 to 6 are the frame's work, timed for <see cref="FrameStats"/>; step 7 is waiting.
+/// </summary>
+internal sealed class WindowHost : IScenarioHost
+{
+    private readonly DesktopWindow window;
+    private readonly CanvasRenderer renderer;
+    private readonly FrameCapture capture;
+    private readonly IAudioOutput audio;
+    private readonly DesktopOptions options;
+    private readonly DesktopInput input = new();
+    private readonly DrawList drawList = new();
+    private readonly List<string> shots = [];
+    private ScenarioRunner? runner;
+    private int exitCode;
+
+    public WindowHost(Scene scene, DesktopWindow window, CanvasRenderer renderer, FrameCapture capture, DesktopOptions options, string dataDirectory)
+    {
+        Scene = scene;
+        this.window = window;
+        this.renderer = renderer;
+        this.capture = capture;
+        this.options = options;
+        audio = scene.Services.Audio;
+        DataDirectory = dataDirectory;
+        _ = new PointerRouter(scene, drawList);
+        scene.FrameCommitted += drawList.Build;
+    }
+
+    public Scene Scene { get; }
+
+    public FrameStats Stats { get; } = new();
+
+    public Log Log => Scene.Log;
+
+    public PreferenceStore Preferences => Scene.Services.Preferences;
+
+    public string? DataDirectory { get; }
+
+    public double GameTime => Scene.Clock.UnscaledTime;
+
+    public IReadOnlyList<string>? NavigationStack => Scene.Services.Navigation?.Stack;
+
+    /// <summary>Runs frames until the window closes, the frame count is reached or the script ends; returns the exit code.</summary>
+    public int Run(Scenario? scenario)
+    {
+        runner = scenario is null ? null : new ScenarioRunner(scenario);
+
+        // The loaded scene's first build, so that the first frame's input already hits what is on screen.
+        drawList.Build(Scene);
+        var frames = 0;
+        var quit = false;
+        while (!quit)
+        {
+            var started = Stopwatch.GetTimestamp();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var view = window.View;
+
+            // 1. input
+            input.Poll(Scene.Input, view);
+            if (input.FullScreenToggled)
+            {
+                window.ToggleFullScreen();
+            }
+
+            // 2. scenario
+            if (runner is not null && runner.Update(this))
+            {
+                quit = true;
+                Finish(runner.Result);
+            }
+
+            // 3. tick
+            var dt = options.FixedDt ?? Raylib.GetFrameTime();
+            Scene.Tick(dt);
+
+            // 4. sound
+            audio.Update(Scene.Clock.UnscaledDeltaTime);
+
+            frames++;
+            quit |= (options.Frames > 0 && frames >= options.Frames) || window.CloseRequested;
+            if (quit && options.Screenshot is { } last)
+            {
+                shots.Add(last);
+            }
+
+            if (quit && runner is { IsFinished: false } unfinished)
+            {
+                exitCode = 1;
+                var where = unfinished.Current is { } step ? $" at {step}" : "";
+                Log.Error($"script {options.Script}: stopped after {frames} frames before its end{where}");
+                Console.Error.WriteLine($"{options.Script}: stopped after {frames} frames before its end{where}");
+            }
+
+            // 5. draw, 6. capture, 7. present
+            DrawFrame(view);
+            Stats.RecordWork(started, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            Present();
+        }
+
+        return exitCode;
+    }
+
+    private void DrawFrame(CanvasView view)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(drawList, view);
+        foreach (var file in shots)
+        {
+            var path = Path.GetFullPath(Path.Combine(DataDirectory ?? "", file));
+            capture.CaptureEndOfFrame(image => WriteShot(path, image));
+        }
+
+        shots.Clear();
+        capture.EndOfFrame();
+    }
+
+    private void Present()
+    {
+        DesktopWindow.HoldScreenshotKey();
+        Raylib.EndDrawing();
+        if (Stats.StartupMs is null)
+        {
+            var ms = FrameStats.SinceProcessStart();
+            Stats.RecordFirstFrame(ms);
+            Log.Info($"first frame shown {ms:0} ms after start, at {window.Width}x{window.Height}");
+        }
+    }
+
+    private void WriteShot(string path, Engine.Resources.RgbImage image)
+    {
+        try
+        {
+            PngFile.Write(path, image);
+            Log.Info($"screenshot {path} ({image.Width}x{image.Height})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot write screenshot {path}: {e.Message}");
+            exitCode = exitCode == 0 ? 1 : exitCode;
+        }
+    }
+
+    private void Finish(ScenarioResult result)
+    {
+        if (result.Passed)
+        {
+            Log.Info($"script {options.Script}: {result}");
+            return;
+        }
+
+        exitCode = 1;
+        foreach (var failure in result.Failures)
+        {
+            Log.Error($"script {options.Script}: {failure}");
+            Console.Error.WriteLine($"{options.Script}: {failure}");
+        }
+    }
+
+    void IScenarioHost.PointerPress(Vector2 at) => Scene.Input.Press(at);
+
+    void IScenarioHost.PointerMove(Vector2 to) => Scene.Input.Move(to);
+
+    void IScenarioHost.PointerRelease(Vector2 at) => Scene.Input.Release(at);
+
+    void IScenarioHost.KeyDown(string name) => Scene.Input.KeyDown(name);
+
+    public SceneObject? FindActive(string path) => ScenarioTargets.FindActive(Scene, path);
+
+    /// <summary>A relative file goes under the data directory; the shot is taken at the end of the coming frame.</summary>
+    public void TakeScreenshot(string file) => shots.Add(file);
+}

@@ -1,0 +1,125 @@
+using Threadly.Engine.Diagnostics;
+using Threadly.Engine.Resources;
+using Threadly.Engine.Storage;
+
+namespace Threadly.Desktop.Platform;
+
+/// <summary>
+/// The desktop's services for the game: its folders, opening web and mail addresses with the system's
+/// opener, and sharing a picture through the mail composer or, without one, the file manager. Helper
+/// programs get their arguments one by one, never through a shell, and run off the frame thread.
+/// </summary>
+internal sealed class DesktopPlatform : IPlatform
+{
+    private readonly Log log;
+    private readonly IProcessLauncher launcher;
+    private readonly List<Task> launches = [];
+    private readonly Lock gate = new();
+
+    public DesktopPlatform(UserFolders folders, Log log, IProcessLauncher? launcher = null)
+    {
+        ArgumentNullException.ThrowIfNull(folders);
+        DataFolder = folders.DataFolder;
+        PicturesFolder = folders.PicturesFolder;
+        this.log = log;
+        this.launcher = launcher ?? new ProcessLauncher();
+    }
+
+    public string DataFolder { get; }
+
+    public string PicturesFolder { get; }
+
+    public void OpenUrl(string url)
+    {
+        if (!SafeUrl.TryAccept(url, out var accepted, out var reason))
+        {
+            log.Warning($"refused to open '{SafeUrl.ForLog(url)}': {reason}");
+            return;
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            LaunchWith($"open {accepted}", () => launcher.OpenWithSystemHandler(accepted));
+            return;
+        }
+
+        Launch($"open {accepted}", OperatingSystem.IsMacOS() ? "open" : "xdg-open", [accepted]);
+    }
+
+    public void SharePicture(string path, string subject, string message)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var file = Path.GetFullPath(path);
+        if (!File.Exists(file))
+        {
+            log.Warning($"cannot share {file}: there is no such file");
+            return;
+        }
+
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (launcher.Exists("xdg-email"))
+            {
+                log.Info($"share: opening the mail composer with {file} attached");
+                Launch("share by mail", "xdg-email", ["--subject", subject ?? "", "--body", message ?? "", "--attach", file]);
+                return;
+            }
+        }
+
+        var folder = Path.GetDirectoryName(file) ?? file;
+        log.Info($"share: no mail composer; showing the picture's folder {folder}");
+        if (OperatingSystem.IsWindows())
+        {
+            Launch("show the picture", "explorer.exe", ["/select," + file]);
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            Launch("show the picture", "open", ["-R", file]);
+        }
+        else
+        {
+            Launch("show the picture's folder", "xdg-open", [folder]);
+        }
+    }
+
+    /// <summary>Waits for helper programs under way (tests, and a clean exit).</summary>
+    public void WaitForLaunches(TimeSpan timeout)
+    {
+        Task[] pending;
+        lock (gate)
+        {
+            pending = [.. launches];
+        }
+
+        Task.WaitAll(pending, timeout);
+    }
+
+    private void Launch(string what, string program, string[] arguments) => LaunchWith(what, () =>
+    {
+        var code = launcher.Run(program, arguments);
+        if (code != 0)
+        {
+            log.Warning($"could not {what}: {program} ended with code {code}");
+        }
+    });
+
+    private void LaunchWith(string what, Action run)
+    {
+        var task = Task.Run(() =>
+        {
+            try
+            {
+                run();
+            }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+            {
+                log.Warning($"could not {what}: {e.Message}");
+            }
+        });
+        lock (gate)
+        {
+            launches.RemoveAll(t => t.IsCompleted);
+            launches.Add(task);
+        }
+    }
+}

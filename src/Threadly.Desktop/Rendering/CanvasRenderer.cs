@@ -1,0 +1,198 @@
+using System.Numerics;
+using Raylib_cs;
+using Threadly.Engine.Rendering;
+using EngineColor = Threadly.Engine.Color;
+
+namespace Threadly.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame's draw list into the window, in the list's order. Every command becomes textured quads
+/// in raylib's batch, which merges consecutive quads of one texture into one draw call; so sprites share
+/// their atlas and only a change of texture or of clip region costs a call. All textures hold premultiplied
+/// colour and blend that way, which keeps soft edges free of dark fringes.
+/// </summary>
+internal sealed partial class CanvasRenderer : IDisposable
+{
+    /// <summary>What shows where no picture covers the window.</summary>
+    public static readonly Raylib_cs.Color Backdrop = new(246, 234, 220, 255);
+
+    private readonly PictureTextures pictures;
+    private readonly FontCache fonts;
+    private readonly Texture2D white;
+    private readonly Rectangle whiteSource;
+
+    /// <summary>Create once the window is open: plain rectangles use raylib's white texture.</summary>
+    public CanvasRenderer(PictureTextures pictures, FontCache fonts)
+    {
+        this.pictures = pictures;
+        this.fonts = fonts;
+        white = Raylib.GetShapesTexture();
+        whiteSource = Raylib.GetShapesTextureRectangle();
+    }
+
+    public PictureTextures Pictures => pictures;
+
+    /// <summary>Draws between raylib's BeginDrawing and EndDrawing.</summary>
+    public void Draw(DrawList list, CanvasView view)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        Raylib.ClearBackground(Backdrop);
+        if (view.IsEmpty)
+        {
+            return;
+        }
+
+        var commands = list.CommandSpan;
+        pictures.Prepare(commands, view.Scale);
+        fonts.BeginFrame();
+
+        var toWindow = view.CanvasToWindow;
+        var clips = list.Clips;
+        var activeClip = -1;
+        var activeRect = default(ClipRect);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (ref readonly var command in commands)
+        {
+            if (command.Clip != activeClip && !(command.Clip >= 0 && activeClip >= 0 && clips[command.Clip] == activeRect))
+            {
+                SetClip(command.Clip >= 0 ? clips[command.Clip] : null, view);
+                activeClip = command.Clip;
+                activeRect = command.Clip >= 0 ? clips[command.Clip] : default;
+            }
+
+            if (command.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            var m = command.Transform * toWindow;
+            switch (command.Kind)
+            {
+                case DrawKind.Picture or DrawKind.Sprite:
+                    if (command.Resource >= 0 && pictures.TryGet(command.Resource, out var texture, out var source))
+                    {
+                        DrawTextured(texture, source, in command, in m);
+                    }
+
+                    break;
+                case DrawKind.Rectangle:
+                    DrawTextured(white, whiteSource, in command, in m);
+                    break;
+                case DrawKind.Text:
+                    DrawText(in command, in m, view.Scale);
+                    break;
+            }
+        }
+
+        if (activeClip >= 0)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        Raylib.EndBlendMode();
+    }
+
+    private static void SetClip(ClipRect? clip, CanvasView view)
+    {
+        if (clip is not { } rect)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+
+        var (x, y, w, h) = view.ToScissor(rect);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    /// <summary>The command's rectangle (cropped by its fill) as one quad of the texture's source region.</summary>
+    private static void DrawTextured(Texture2D texture, Rectangle source, in DrawCommand command, in Matrix3x2 m)
+    {
+        var fill = Math.Clamp(command.Fill, 0f, 1f);
+        if (fill <= 0f || command.Size.X == 0f || command.Size.Y == 0f)
+        {
+            return;
+        }
+
+        var left = command.Origin.X;
+        var bottom = command.Origin.Y;
+        var right = left + (command.Size.X * fill);
+        var top = bottom + command.Size.Y;
+        var u0 = source.X / texture.Width;
+        var u1 = (source.X + (source.Width * fill)) / texture.Width;
+        var v0 = source.Y / texture.Height;
+        var v1 = (source.Y + source.Height) / texture.Height;
+
+        var topLeft = Vector2.Transform(new Vector2(left, top), m);
+        var bottomLeft = Vector2.Transform(new Vector2(left, bottom), m);
+        var bottomRight = Vector2.Transform(new Vector2(right, bottom), m);
+        var topRight = Vector2.Transform(new Vector2(right, top), m);
+        if (fill >= 1f)
+        {
+            SnapToPixels(ref topLeft, ref bottomLeft, ref bottomRight, ref topRight, source);
+        }
+
+        Quad(texture.Id, Premultiply(command.Color), topLeft, bottomLeft, bottomRight, topRight, u0, v0, u1, v1);
+    }
+
+    /// <summary>
+    /// A picture drawn upright at the size it was rendered is moved to whole pixels, so that it shows every
+    /// rendered pixel as it is instead of a blur of four neighbours.
+    /// </summary>
+    private static void SnapToPixels(ref Vector2 topLeft, ref Vector2 bottomLeft, ref Vector2 bottomRight, ref Vector2 topRight, Rectangle source)
+    {
+        if (topLeft.X != bottomLeft.X || topLeft.Y != topRight.Y)
+        {
+            return;
+        }
+
+        var width = topRight.X - topLeft.X;
+        var height = bottomLeft.Y - topLeft.Y;
+        if (MathF.Abs(width - source.Width) > 0.5f || MathF.Abs(height - source.Height) > 0.5f)
+        {
+            return;
+        }
+
+        var shift = new Vector2(MathF.Round(topLeft.X) - topLeft.X, MathF.Round(topLeft.Y) - topLeft.Y);
+        var size = new Vector2(source.Width, source.Height);
+        topLeft += shift;
+        bottomLeft = topLeft + new Vector2(0f, size.Y);
+        bottomRight = topLeft + size;
+        topRight = topLeft + new Vector2(size.X, 0f);
+    }
+
+    private static void Quad(uint textureId, Raylib_cs.Color color, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, float u0, float v0, float u1, float v1)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(topLeft.X, topLeft.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(bottomLeft.X, bottomLeft.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(topRight.X, topRight.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Raylib_cs.Color Premultiply(EngineColor c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new Raylib_cs.Color(
+            ToByte(c.R * a),
+            ToByte(c.G * a),
+            ToByte(c.B * a),
+            ToByte(a));
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        pictures.Dispose();
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,192 @@
+using Raylib_cs;
+using SkiaSharp;
+
+namespace Threadly.Desktop.Rendering;
+
+internal sealed partial class PictureTextures
+{
+    /// <summary>Reads, renders or finds in the cache one job's bitmap. Runs on a worker thread and touches no shared state.</summary>
+    private void Render(Job job)
+    {
+        if (job.Error is not null)
+        {
+            return;
+        }
+
+        try
+        {
+            var sources = new List<(string Name, byte[] Bytes)>(job.Parts.Count);
+            for (var i = 0; i < job.Parts.Count; i++)
+            {
+                try
+                {
+                    sources.Add((job.Parts[i].Name, File.ReadAllBytes(job.Parts[i].Path)));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException && job.Atlas is not null)
+                {
+                    job.Problems.Add((i, e.Message));
+                    sources.Add((job.Parts[i].Name, []));
+                }
+            }
+
+            if (job.Atlas is not null)
+            {
+                var sizes = job.Parts.ConvertAll(p => (p.Width, p.Height));
+                job.Placed = new PixelRect[sizes.Count];
+                (job.Width, job.Height) = AtlasPacker.Pack(sizes, job.Placed);
+            }
+
+            job.Key = cache is null ? null : RenderCache.KeyOf(sources);
+            if (job.Key is not null && cache!.TryRead(job.Key, job.Width, job.Height) is { } cached)
+            {
+                job.Bitmap = cached;
+                job.FromCache = true;
+                return;
+            }
+
+            if (job.Atlas is null)
+            {
+                job.Bitmap = SvgRasterizer.Render(sources[0].Bytes, job.Width, job.Height);
+                return;
+            }
+
+            var bitmap = SvgRasterizer.NewBitmap(job.Width, job.Height);
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                for (var i = 0; i < job.Parts.Count; i++)
+                {
+                    if (sources[i].Bytes.Length == 0)
+                    {
+                        continue;
+                    }
+
+                    var r = job.Placed[i];
+                    try
+                    {
+                        SvgRasterizer.DrawInto(canvas, sources[i].Bytes, new SKRect(r.X, r.Y, r.Right, r.Bottom));
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        job.Problems.Add((i, Describe(e)));
+                    }
+                }
+            }
+
+            job.Bitmap = bitmap;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A broken drawing must not take the game down: it is reported and draws nothing.
+            job.Error = Describe(e);
+        }
+    }
+
+    private static string Describe(Exception e) =>
+        e is InvalidDataException or IOException or UnauthorizedAccessException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+
+    /// <summary>Turns a rendered job into a texture and points its slots at it (main thread).</summary>
+    private void Finish(Job job)
+    {
+        if (job.Error is not null || job.Bitmap is null)
+        {
+            var error = job.Error ?? "nothing was rendered";
+            if (job.Atlas is { } failedAtlas)
+            {
+                failedAtlas.Failed = true;
+                log.Warning($"cannot draw the sprites of atlas '{failedAtlas.Name}': {error}");
+            }
+            else
+            {
+                log.Warning($"cannot draw picture '{job.Parts[0].Name}': {error}");
+            }
+
+            foreach (var part in job.Parts)
+            {
+                SlotOf(part.Id).State = SlotState.Failed;
+            }
+
+            job.Bitmap?.Dispose();
+            return;
+        }
+
+        var texture = Upload(job.Bitmap);
+        if (job.Atlas is { } atlas)
+        {
+            if (atlas.Texture.Id != 0)
+            {
+                Raylib.UnloadTexture(atlas.Texture);
+            }
+
+            atlas.Texture = texture;
+            atlas.Ready = true;
+            atlas.Scale = job.Scale;
+            for (var i = 0; i < job.Parts.Count; i++)
+            {
+                ref var slot = ref SlotOf(job.Parts[i].Id);
+                var r = job.Placed[i];
+                slot.Atlas = atlas;
+                slot.Source = new Rectangle(r.X, r.Y, r.Width, r.Height);
+                slot.Scale = job.Scale;
+                slot.State = SlotState.Ready;
+            }
+
+            foreach (var (part, problem) in job.Problems)
+            {
+                SlotOf(job.Parts[part].Id).State = SlotState.Failed;
+                log.Warning($"cannot draw sprite '{job.Parts[part].Name}': {problem}");
+            }
+        }
+        else
+        {
+            ref var slot = ref SlotOf(job.Parts[0].Id);
+            if (slot.Texture.Id != 0)
+            {
+                Raylib.UnloadTexture(slot.Texture);
+            }
+
+            slot.Texture = texture;
+            slot.Source = new Rectangle(0, 0, job.Width, job.Height);
+            slot.Scale = job.Scale;
+            slot.State = SlotState.Ready;
+        }
+
+        if (!job.FromCache && job.Key is not null && cache is not null)
+        {
+            cache.WriteLater(job.Key, job.Bitmap);
+        }
+        else
+        {
+            job.Bitmap.Dispose();
+        }
+
+        job.Bitmap = null;
+    }
+
+    private ref Slot SlotOf(int id)
+    {
+        if (id >= slots.Length)
+        {
+            Array.Resize(ref slots, Math.Max(id + 1, slots.Length * 2));
+        }
+
+        return ref slots[id];
+    }
+
+    /// <summary>Premultiplied RGBA straight from the bitmap; drawing blends it as premultiplied, so edges get no dark fringe.</summary>
+    private static unsafe Texture2D Upload(SKBitmap bitmap)
+    {
+        var image = new Image
+        {
+            Data = (void*)bitmap.GetPixels(),
+            Width = bitmap.Width,
+            Height = bitmap.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Security.Cryptography;
+using System.Text;
+using SkiaSharp;
+using Threadly.Engine.Diagnostics;
+using Threadly.Engine.Storage;
+
+namespace Threadly.Desktop.Rendering;
+
+/// <summary>
+/// Rendered pictures kept on disk as PNG files, named by a hash of what was rendered (the SVG bytes and the
+/// renderer's version) and the pixel size, so a changed drawing or a new window size never finds a stale
+/// file. Reading happens on worker threads; writing runs in the background and never delays a frame.
+/// </summary>
+internal sealed class RenderCache
+{
+    private readonly string folder;
+    private readonly Log log;
+    private readonly List<Task> writes = [];
+    private readonly Lock gate = new();
+    private bool writeFailed;
+
+    public RenderCache(string folder, Log log)
+    {
+        this.folder = folder;
+        this.log = log;
+    }
+
+    /// <summary>The key of one rendering: the sources' bytes in order, each with its name.</summary>
+    public static string KeyOf(IEnumerable<(string Name, byte[] Bytes)> sources)
+    {
+        ArgumentNullException.ThrowIfNull(sources);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(Encoding.UTF8.GetBytes(SvgRasterizer.Version));
+        foreach (var (name, bytes) in sources)
+        {
+            hash.AppendData(Encoding.UTF8.GetBytes(name + "\0" + bytes.Length + "\0"));
+            hash.AppendData(bytes);
+        }
+
+        return Convert.ToHexStringLower(hash.GetHashAndReset().AsSpan(0, 16));
+    }
+
+    public string PathOf(string key, int width, int height) => Path.Combine(folder, $"{key}-{width}x{height}.png");
+
+    /// <summary>The cached bitmap, premultiplied RGBA of exactly that size, or null.</summary>
+    public SKBitmap? TryRead(string key, int width, int height)
+    {
+        var path = PathOf(key, width, height);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var codec = SKCodec.Create(path);
+            if (codec is null || codec.Info.Width != width || codec.Info.Height != height)
+            {
+                return null;
+            }
+
+            var bitmap = SvgRasterizer.NewBitmap(width, height);
+            var result = codec.GetPixels(bitmap.Info, bitmap.GetPixels());
+            if (result is SKCodecResult.Success)
+            {
+                return bitmap;
+            }
+
+            bitmap.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+
+        return null;
+    }
+
+    /// <summary>Encodes and writes the bitmap in the background; the cache owns the bitmap from here and disposes it.</summary>
+    public void WriteLater(string key, SKBitmap bitmap)
+    {
+        var path = PathOf(key, bitmap.Width, bitmap.Height);
+        var task = Task.Run(() =>
+        {
+            try
+            {
+                using (bitmap)
+                {
+                    using var pixmap = bitmap.PeekPixels();
+
+                    // The fastest compression: the file is read back far more often than it is written.
+                    using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, zLibLevel: 1));
+                    if (data is not null)
+                    {
+                        AtomicFile.WriteAllBytes(path, data.AsSpan());
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (gate)
+                {
+                    if (!writeFailed)
+                    {
+                        writeFailed = true;
+                        log.Warning($"cannot keep rendered pictures in {folder}: {e.Message}");
+                    }
+                }
+            }
+        });
+        lock (gate)
+        {
+            writes.RemoveAll(t => t.IsCompleted);
+            writes.Add(task);
+        }
+    }
+
+    /// <summary>Waits for the writes under way, so none is cut off when the program ends.</summary>
+    public void Flush(TimeSpan timeout)
+    {
+        Task[] pending;
+        lock (gate)
+        {
+            pending = [.. writes];
+        }
+
+        Task.WaitAll(pending, timeout);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Threadly.Desktop.Rendering;
+using Threadly.Engine.Rendering;
+
+namespace Threadly.Desktop.Tests.Units;
+
+public sealed class CanvasViewTests
+{
+    [Theory]
+    [InlineData(1280, 720, 0, 0, 640, 360)]
+    [InlineData(1280, 720, -960, 540, 0, 0)]
+    [InlineData(1280, 720, 960, -540, 1280, 720)]
+    [InlineData(1920, 1080, -182, -373, 778, 913)]
+
+    // A wider window shows more of the canvas's sides at the same height scale.
+    [InlineData(2560, 1080, -1280, 0, 0, 540)]
+    public void The_canvas_is_scaled_to_the_window_height_and_centred(int w, int h, float cx, float cy, float wx, float wy)
+    {
+        var view = new CanvasView(w, h);
+
+        var window = view.ToWindow(new Vector2(cx, cy));
+
+        Assert.Equal(wx, window.X, 3);
+        Assert.Equal(wy, window.Y, 3);
+        var back = view.ToCanvas(window);
+        Assert.Equal(cx, back.X, 3);
+        Assert.Equal(cy, back.Y, 3);
+    }
+
+    [Fact]
+    public void A_clip_covers_at_least_its_own_pixels()
+    {
+        var view = new CanvasView(1280, 720);
+
+        var scissor = view.ToScissor(new ClipRect(-100.2f, -50f, 100.2f, 50f));
+
+        Assert.Equal((573, 326, 134, 68), scissor);
+    }
+
+    [Theory]
+    [InlineData(6f, 6)]
+    [InlineData(13.4f, 13)]
+    [InlineData(20f, 20)]
+    [InlineData(1f, FontCache.SmallestSize)]
+    [InlineData(5000f, FontCache.LargestSize)]
+    public void Font_sizes_are_whole_pixels_up_to_twenty_then_steps(float asked, int loaded)
+    {
+        Assert.Equal(loaded, FontCache.Bucket(asked));
+    }
+
+    [Fact]
+    public void Larger_font_sizes_stay_within_their_step_and_never_shrink()
+    {
+        var previous = 0;
+        for (var px = 20f; px <= FontCache.LargestSize; px += 0.25f)
+        {
+            var bucket = FontCache.Bucket(px);
+            Assert.True(bucket >= previous, $"{px} px gave {bucket} after {previous}");
+            Assert.True(MathF.Abs(bucket - px) <= (px * 0.03f) + 0.51f, $"{px} px gave {bucket}");
+            previous = bucket;
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Collections.Concurrent;
+using Threadly.Desktop.Platform;
+using Threadly.Engine.Diagnostics;
+using Threadly.Engine.Storage;
+
+namespace Threadly.Desktop.Tests.Units;
+
+public sealed class DesktopPlatformTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("threadly-platform-").FullName;
+    private readonly Log log = new();
+    private readonly RecordingLauncher launcher = new();
+
+    private DesktopPlatform Platform => new(UserFolders.ForThisMachine(folder), log, launcher);
+
+    [Fact]
+    public void With_a_data_dir_everything_lives_under_it()
+    {
+        var platform = Platform;
+
+        Assert.Equal(folder, platform.DataFolder);
+        Assert.Equal(Path.Combine(folder, "Pictures"), platform.PicturesFolder);
+    }
+
+    [Fact]
+    public void A_refused_address_starts_nothing_and_is_logged()
+    {
+        var platform = Platform;
+
+        platform.OpenUrl("file:///etc/passwd");
+        platform.WaitForLaunches(TimeSpan.FromSeconds(5));
+
+        Assert.Empty(launcher.Runs);
+        Assert.Contains(log.Snapshot(), e => e.Level == LogLevel.Warning && e.Message.Contains("refused to open 'file:///etc/passwd'", StringComparison.Ordinal));
+    }
+
+    [LinuxFact]
+    public void An_address_goes_to_the_opener_as_one_argument()
+    {
+        var platform = Platform;
+
+        platform.OpenUrl("https://example.com/a b;$(reboot)");
+        platform.WaitForLaunches(TimeSpan.FromSeconds(5));
+
+        var (program, arguments) = Assert.Single(launcher.Runs);
+        Assert.Equal("xdg-open", program);
+        Assert.Equal(["https://example.com/a%20b;$(reboot)"], arguments);
+    }
+
+    [Fact]
+    public void A_failing_opener_is_logged()
+    {
+        launcher.Fail = true;
+        var platform = Platform;
+
+        platform.OpenUrl("https://example.com");
+        platform.WaitForLaunches(TimeSpan.FromSeconds(5));
+
+        Assert.Contains(log.Snapshot(), e => e.Level == LogLevel.Warning && e.Message.Contains("could not open https://example.com/", StringComparison.Ordinal));
+    }
+
+    [LinuxTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Sharing_opens_the_mail_composer_or_else_the_pictures_folder(bool hasMail)
+    {
+        launcher.Programs.Add(hasMail ? "xdg-email" : "none");
+        var picture = Path.Combine(folder, "Pictures", "dress.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
+        File.WriteAllBytes(picture, [1, 2, 3]);
+        var platform = Platform;
+
+        platform.SharePicture(picture, "My dress", "Look what I made!");
+        platform.WaitForLaunches(TimeSpan.FromSeconds(5));
+
+        var (program, arguments) = Assert.Single(launcher.Runs);
+        if (hasMail)
+        {
+            Assert.Equal("xdg-email", program);
+            Assert.Equal(["--subject", "My dress", "--body", "Look what I made!", "--attach", picture], arguments);
+        }
+        else
+        {
+            Assert.Equal("xdg-open", program);
+            Assert.Equal([Path.GetDirectoryName(picture)!], arguments);
+        }
+
+        Assert.Contains(log.Snapshot(), e => e.Message.StartsWith("share: ", StringComparison.Ordinal));
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private sealed class RecordingLauncher : IProcessLauncher
+    {
+        public ConcurrentQueue<(string Program, string[] Arguments)> Runs { get; } = new();
+
+        public HashSet<string> Programs { get; } = [];
+
+        public bool Fail { get; set; }
+
+        public int Run(string program, IReadOnlyList<string> arguments)
+        {
+            Runs.Enqueue((program, [.. arguments]));
+            return Fail ? 4 : 0;
+        }
+
+        public void OpenWithSystemHandler(string target) => Runs.Enqueue(("(system)", [target]));
+
+        public bool Exists(string program) => Programs.Contains(program);
+    }
+}
+
+/// <summary>A test of what the program does on Linux (xdg-open, xdg-email); other systems use other helpers.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "Linux only";
+        }
+    }
+}
+
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "Linux only";
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Text;
+using SkiaSharp;
+using Threadly.Desktop.Capture;
+using Threadly.Desktop.Rendering;
+using Threadly.Engine.Diagnostics;
+using Threadly.Engine.Resources;
+
+namespace Threadly.Desktop.Tests.Units;
+
+/// <summary>SVG to pixels, the rendered-picture cache and PNG frames; no window needed.</summary>
+public sealed class PictureRenderingTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("threadly-render-").FullName;
+
+    private static byte[] Drawing(string body) => Encoding.UTF8.GetBytes(
+        $"""<svg xmlns="http://www.w3.org/2000/svg" width="40" height="20" viewBox="0 0 40 20">{body}</svg>""");
+
+    public static TheoryData<string, byte, byte> Opacities => new()
+    {
+        // Folded into the fill's own opacity: the same pixels, without a layer.
+        { """<rect x="0" y="0" width="40" height="20" fill="#ff0000" opacity="0.5"/>""", 128, 128 },
+        { """<g fill-opacity="0.5"><rect width="40" height="20" fill="#ff0000" opacity="0.5"/></g>""", 64, 64 },
+
+        // Fill and stroke together keep their layer, and still look right.
+        { """<rect x="4" y="4" width="32" height="12" fill="#ff0000" stroke="#ff0000" stroke-width="8" opacity="0.5"/>""", 128, 128 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Opacities))]
+    public void Opacity_comes_out_in_premultiplied_pixels(string body, byte red, byte alpha)
+    {
+        using var bitmap = SvgRasterizer.Render(Drawing(body), 80, 40);
+
+        Assert.Equal((80, 40, SKAlphaType.Premul, SKColorType.Rgba8888), (bitmap.Width, bitmap.Height, bitmap.AlphaType, bitmap.ColorType));
+        var pixel = Pixel(bitmap, 40, 20);
+        Assert.InRange(pixel.A, alpha - 2, alpha + 2);
+        Assert.InRange(pixel.R, red - 2, red + 2);
+        Assert.Equal(0, pixel.G);
+    }
+
+    [Fact]
+    public void A_shape_with_only_a_stroke_takes_the_opacity_into_its_stroke()
+    {
+        var document = Svg.SvgDocument.FromSvg<Svg.SvgDocument>(Encoding.UTF8.GetString(Drawing(
+            """<line x1="0" y1="10" x2="40" y2="10" stroke="#000" opacity="0.4"/><circle cx="5" cy="5" r="4" fill="#000" stroke="#fff" opacity="0.4"/>""")));
+
+        var moved = SvgRasterizer.MoveOpacityIntoPaint(document);
+
+        Assert.Equal(1, moved);
+        var line = document.Descendants().OfType<Svg.SvgLine>().Single();
+        Assert.Equal((1f, 0.4f), (line.Opacity, line.StrokeOpacity));
+        Assert.Equal(0.4f, document.Descendants().OfType<Svg.SvgCircle>().Single().Opacity);
+    }
+
+    [Fact]
+    public void Something_that_is_not_svg_is_reported_as_bad_data()
+    {
+        Assert.Throws<InvalidDataException>(() => SvgRasterizer.Render("<svg"u8.ToArray(), 10, 10));
+        Assert.Throws<InvalidDataException>(() => SvgRasterizer.Render("not a drawing"u8.ToArray(), 10, 10));
+    }
+
+    [Fact]
+    public void The_cache_gives_back_what_was_rendered_and_only_for_the_same_source_and_size()
+    {
+        var cache = new RenderCache(folder, new Log());
+        var source = Drawing("""<circle cx="20" cy="10" r="8" fill="#3080ff" opacity="0.7"/>""");
+        var key = RenderCache.KeyOf([("UI/Dot", source)]);
+        using var rendered = SvgRasterizer.Render(source, 40, 20);
+        var expected = rendered.Bytes;
+
+        cache.WriteLater(key, rendered.Copy());
+        cache.Flush(TimeSpan.FromSeconds(10));
+
+        using var read = cache.TryRead(key, 40, 20);
+        Assert.NotNull(read);
+        Assert.Equal(SKAlphaType.Premul, read.AlphaType);
+
+        // PNG keeps straight colour, so premultiplied pixels may move by a step after the round trip.
+        var got = read.Bytes;
+        Assert.Equal(expected.Length, got.Length);
+        Assert.All(Enumerable.Range(0, got.Length), i => Assert.InRange(got[i] - expected[i], -2, 2));
+
+        Assert.Null(cache.TryRead(key, 41, 20));
+        Assert.NotEqual(key, RenderCache.KeyOf([("UI/Dot", Drawing("""<circle cx="20" cy="10" r="9" fill="#3080ff"/>"""))]));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp-*"));
+    }
+
+    [Fact]
+    public void A_captured_frame_is_written_as_a_png_of_the_same_pixels()
+    {
+        var pixels = new byte[3 * 2 * 3];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = (byte)(i * 14);
+        }
+
+        var path = Path.Combine(folder, "frames", "frame.png");
+        PngFile.Write(path, new RgbImage(3, 2, pixels));
+
+        using var decoded = SKBitmap.Decode(path);
+        Assert.Equal((3, 2), (decoded.Width, decoded.Height));
+        for (var y = 0; y < 2; y++)
+        {
+            for (var x = 0; x < 3; x++)
+            {
+                var c = decoded.GetPixel(x, y);
+                var at = ((y * 3) + x) * 3;
+                Assert.Equal((pixels[at], pixels[at + 1], pixels[at + 2], (byte)255), (c.Red, c.Green, c.Blue, c.Alpha));
+            }
+        }
+    }
+
+    private static (byte R, byte G, byte B, byte A) Pixel(SKBitmap bitmap, int x, int y)
+    {
+        var bytes = bitmap.Bytes;
+        var i = ((y * bitmap.Width) + x) * 4;
+        return (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]);
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}
