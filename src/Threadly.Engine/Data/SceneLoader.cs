@@ -86,6 +86,18 @@ public sealed partial class SceneLoader
                     ApplyFields(component, entry, owner);
                 }
 
+                // Clip events call operations by name: check them now, not when the clip reaches them.
+                foreach (var (component, _, owner) in pendingFields)
+                {
+                    if (component is Animation.ClipPlayer player)
+                    {
+                        foreach (var problem in player.FindEventProblems())
+                        {
+                            Problem(owner.Scope, owner.PathInFile, "ClipPlayer: " + problem);
+                        }
+                    }
+                }
+
                 ThrowIfProblems();
             }
             catch
