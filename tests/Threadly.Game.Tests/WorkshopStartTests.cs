@@ -47,6 +47,8 @@ public sealed class WorkshopStartTests
         Assert.Equal(panel.clothColorsArray[6], game.Manager.selectedShirtColor);
         Assert.Equal(Threadly.Engine.Color.White, game.Manager.selectedTrouserColor);
         Assert.Equal(panel.clothColorsArray[6], panel.clothPressed!.Color);
+        var badge = game.Host.FindActive("Badge/Garment")!.GetComponent<Threadly.Engine.Ui.Widget>()!;
+        Assert.Equal(panel.clothColorsArray[6], badge.Color);
     }
 
     [Fact]
