@@ -16,6 +16,20 @@ internal sealed class ProgramRun : IDisposable
 
     public string Output { get; private set; } = "";
 
+    /// <summary>Extra environment for the program, set before it starts.</summary>
+    public Dictionary<string, string> Environment { get; } = [];
+
+    /// <summary>Hides every sound device from the program: no sound server, and a sound library configured with no cards.</summary>
+    public ProgramRun WithoutSound()
+    {
+        var emptyConfig = PathIn("no-sound-cards.conf");
+        File.WriteAllText(emptyConfig, "");
+        Environment["PULSE_SERVER"] = "unix:" + PathIn("no-sound-server");
+        Environment["ALSA_CONFIG_PATH"] = emptyConfig;
+        Environment["JACK_NO_START_SERVER"] = "1";
+        return this;
+    }
+
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Threadly.Desktop.dll");
 
     /// <summary>Runs the program on <paramref name="display"/> with <c>--data-dir</c> and the given arguments to its end.</summary>
@@ -40,6 +54,11 @@ internal sealed class ProgramRun : IDisposable
         }
 
         start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in Environment)
+        {
+            start.Environment[name] = value;
+        }
+
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => Append(output, e.Data);

@@ -61,20 +61,10 @@ public sealed class WindowTests(DisplayServer display)
     [WindowFact]
     public void Without_a_sound_device_the_game_plays_silently_and_says_so_once()
     {
-        using var run = new ProgramRun().Run(Display, "--frames", "20");
+        using var run = new ProgramRun().WithoutSound().Run(Display, "--frames", "20");
 
         Assert.True(run.ExitCode == 0, run.Output);
         var warnings = run.Output.Split('\n').Count(l => l.Contains("no sound device; playing silently", StringComparison.Ordinal));
-        if (!HasSoundDevice)
-        {
-            Assert.Equal(1, warnings);
-        }
-        else
-        {
-            Assert.InRange(warnings, 0, 1);
-        }
+        Assert.Equal(1, warnings);
     }
-
-    /// <summary>Linux lists sound cards under /dev/snd; CI machines and containers have none.</summary>
-    private static bool HasSoundDevice => Directory.Exists("/dev/snd") && Directory.GetFiles("/dev/snd", "pcm*").Length > 0;
 }
