@@ -3,8 +3,9 @@ using Threadly.Bench;
 using Threadly.Bench.Crash;
 using Threadly.Bench.Window;
 
-// Modes: engine, window, monkey, crash, all (the default). The others are this program's own
-// children, started by the suites: the preference writer and the bare window programs.
+// Suites: engine, window [MONKEY-EVENTS CRASH-ROUNDS], monkey [EVENTS SEED], crash [ROUNDS], all (the
+// default: engine, then window). The modes below are this program's own children, started by the
+// suites: the preference writer and the bare window programs.
 switch (args)
 {
     case [PreferenceWriter.Mode, var writerFolder]:
@@ -19,10 +20,10 @@ var mode = args.Length > 0 ? args[0] : "all";
 return mode switch
 {
     "engine" => Suites.Engine(),
-    "probe" => Probe.Run(),
     "window" => WindowSuite.Run(monkeyEvents: Count(args, 1, 200_000), crashRounds: Count(args, 2, 1000)),
-    "monkey" => MonkeySuite.Run(Count(args, 2, 6), Count(args, 1, 200_000)),
+    "monkey" => MonkeySuite.Run(seed: Count(args, 2, 6), events: Count(args, 1, 200_000)),
     "crash" => Suites.Crash(Count(args, 1, 1000)),
+    "all" => Suites.Engine() | WindowSuite.Run(monkeyEvents: 200_000, crashRounds: 1000),
     _ => Usage(),
 };
 

@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Threadly.Bench.Window;
 
 /// <summary>What a child program printed, how it ended, and when a line of interest came.</summary>
-internal sealed record ChildResult(int ExitCode, IReadOnlyList<string> Lines, double? MarkMs)
+/// <param name="LineTimesMs">When each line came, in milliseconds from the start of the process.</param>
+internal sealed record ChildResult(int ExitCode, IReadOnlyList<string> Lines, IReadOnlyList<double> LineTimesMs, double? MarkMs)
 {
     /// <summary>The value of "name=value" in the last line that has it, or null.</summary>
     public string? Value(string name)
@@ -35,7 +36,8 @@ internal static class ChildRun
 
     /// <param name="mark">The first output line containing this is timed from the moment the process was started.</param>
     /// <param name="hook">Loads the benchmark's <c>StartupHook</c> into the child.</param>
-    public static ChildResult Run(string dll, IEnumerable<string> arguments, Display display, string? mark = null, bool hook = false)
+    /// <param name="environment">More variables for the child.</param>
+    public static ChildResult Run(string dll, IEnumerable<string> arguments, Display display, string? mark = null, bool hook = false, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = DotnetHost.StartInfo(dll, [.. arguments]);
         start.RedirectStandardOutput = true;
@@ -46,7 +48,13 @@ internal static class ChildRun
             start.Environment["DOTNET_STARTUP_HOOKS"] = typeof(StartupHook).Assembly.Location;
         }
 
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
         var lines = new List<string>();
+        var times = new List<double>();
         var gate = new Lock();
         double? markMs = null;
         long started = 0;
@@ -58,14 +66,16 @@ internal static class ChildRun
                 return;
             }
 
+            var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             lock (gate)
             {
                 if (markMs is null && mark is not null && line.Contains(mark, StringComparison.Ordinal))
                 {
-                    markMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                    markMs = ms;
                 }
 
                 lines.Add(line);
+                times.Add(ms);
             }
         }
 
@@ -86,7 +96,7 @@ internal static class ChildRun
         child.WaitForExit();
         lock (gate)
         {
-            return new ChildResult(child.ExitCode, [.. lines], markMs);
+            return new ChildResult(child.ExitCode, [.. lines], [.. times], markMs);
         }
     }
 }

@@ -6,11 +6,13 @@ namespace Threadly.Bench.Window;
 internal sealed class Display : IDisposable
 {
     private readonly Process? server;
+    private readonly int number;
 
-    private Display(string name, Process? server)
+    private Display(string name, Process? server, int number = -1)
     {
         Name = name;
         this.server = server;
+        this.number = number;
     }
 
     /// <summary>The value for DISPLAY.</summary>
@@ -56,17 +58,26 @@ internal sealed class Display : IDisposable
             Thread.Sleep(50);
         }
 
-        return new Display($":{number}", server);
+        return new Display($":{number}", server, number);
     }
 
     public void Dispose()
     {
-        if (server is { HasExited: false })
+        if (server is null)
+        {
+            return;
+        }
+
+        if (!server.HasExited)
         {
             server.Kill();
             server.WaitForExit();
         }
 
-        server?.Dispose();
+        server.Dispose();
+
+        // Killed outright, the server leaves its lock and socket behind; they would keep the number taken.
+        File.Delete($"/tmp/.X{number}-lock");
+        File.Delete($"/tmp/.X11-unix/X{number}");
     }
 }

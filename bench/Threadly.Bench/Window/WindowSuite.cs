@@ -18,6 +18,17 @@ internal static class WindowSuite
     private const string FixedDt = "0.0166667";
     private const string GameFirstFrame = "first frame shown";
 
+    /// <summary>Runs of each frame measurement; the median of their p50s and p99s counts, as single p99s of sub-millisecond frames are noisy.</summary>
+    private const int FrameRuns = 5;
+
+    /// <summary>
+    /// The span of the bare program's frame that matches the game's frame work. The game's timing stops
+    /// before EndDrawing, but its renderer ends its premultiplied blend mode inside the frame, and that
+    /// hands raylib's batch to GL; so the bare program's span is "flushed" (its quads, then the batch
+    /// handed over), not "work" (the quads only).
+    /// </summary>
+    private const string BareSpan = "flushed";
+
     public static int Run(int monkeyEvents, int crashRounds)
     {
         var game = DesktopProgram.Locate();
@@ -31,7 +42,7 @@ internal static class WindowSuite
             var screens = new[] { ("main_menu", Walks.ToMainMenu), ("character_selection", Walks.ToSelection) };
             var frames = screens.Select(s => Frames(s.Item1, s.Item2, game, self, display, work)).ToList();
             var bytesPerFrame = screens.Max(s => BytesPerFrame(s.Item1, s.Item2, game, display, work));
-            var peakMb = PeakMemory(game, display, work);
+            var peakMb = PeakMemory(game, self, display, work);
             var monkeyCode = MonkeySuite.Run(seed: 6, monkeyEvents);
             var crashCode = Suites.Crash(crashRounds);
 
@@ -56,10 +67,12 @@ internal static class WindowSuite
     /// <summary>Medians of the game's and the bare window's time from process start to the first presented frame.</summary>
     private static (double Game, double Floor) Startup(string game, string self, Display display, string work)
     {
+        var runs = new List<ChildResult>();
         double GameOnce(int run)
         {
             var data = Path.Combine(work, $"startup-{run}");
             var result = ChildRun.Run(game, ["--data-dir", data, "--frames", "1"], display, GameFirstFrame);
+            runs.Add(result);
             return result.MarkMs ?? throw new InvalidOperationException($"the game showed no first frame (exit code {result.ExitCode}):\n{string.Join('\n', result.Lines.TakeLast(10))}");
         }
 
@@ -81,6 +94,17 @@ internal static class WindowSuite
         }
 
         var result = (BarePrograms.Percentile(games, 50), BarePrograms.Percentile(bares, 50));
+
+        // Where the median run spent its time: the game's log lines as they came.
+        var median = runs.Skip(1).MinBy(r => Math.Abs((r.MarkMs ?? 0) - result.Item1))!;
+        for (var i = 0; i < median.Lines.Count; i++)
+        {
+            if (median.Lines[i].StartsWith('[') && !median.Lines[i].Contains("ALSA", StringComparison.Ordinal))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup at {median.LineTimesMs[i],4:0} ms: {median.Lines[i]}"));
+            }
+        }
+
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"startup: game {string.Join(' ', games.Select(g => g.ToString("0", CultureInfo.InvariantCulture)))} ms, median {result.Item1:0}; bare window {string.Join(' ', bares.Select(b => b.ToString("0", CultureInfo.InvariantCulture)))} ms, median {result.Item2:0}"));
@@ -94,19 +118,35 @@ internal static class WindowSuite
     {
         var script = Path.Combine(work, $"{name}-frames.txt");
         File.WriteAllText(script, Walks.Stay(walk, (MeasuredFrames + 30) / 60.0));
-        var played = ChildRun.Run(game, ["--data-dir", Path.Combine(work, $"{name}-frames"), "--script", script, "--fixed-dt", FixedDt, "--stats", "--mute"], display);
-        Check(played, name);
-
         var textures = Directory.CreateDirectory(Path.Combine(work, $"{name}-textures")).FullName;
         var quads = QuadList.OfScreen(walk, textures);
         var quadFile = Path.Combine(work, $"{name}-quads.txt");
         QuadList.Write(quadFile, quads);
-        var bare = ChildRun.Run(self, [BarePrograms.QuadsMode, quadFile, MeasuredFrames.ToString(CultureInfo.InvariantCulture)], display);
 
-        var cost = new FrameCost(played.Number("frame_p50_ms"), played.Number("frame_p99_ms"), bare.Number("flushed_p50_ms"), bare.Number("flushed_p99_ms"));
+        var games = new List<ChildResult>();
+        var bares = new List<ChildResult>();
+        for (var run = 0; run < FrameRuns; run++)
+        {
+            var played = ChildRun.Run(game, ["--data-dir", Path.Combine(work, $"{name}-frames-{run}"), "--script", script, "--fixed-dt", FixedDt, "--stats", "--mute"], display);
+            Check(played, name);
+            games.Add(played);
+            bares.Add(ChildRun.Run(self, [BarePrograms.QuadsMode, quadFile, MeasuredFrames.ToString(CultureInfo.InvariantCulture)], display));
+        }
+
+        double Median(List<ChildResult> results, string value) => BarePrograms.Percentile([.. results.Select(r => r.Number(value))], 50);
+        var cost = new FrameCost(
+            Median(games, "frame_p50_ms"),
+            Median(games, "frame_p99_ms"),
+            Median(bares, $"{BareSpan}_p50_ms"),
+            Median(bares, $"{BareSpan}_p99_ms"));
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"frames {name}: game p50 {cost.GameP50:0.000} ms p99 {cost.GameP99:0.000} ms; {bare.Lines.LastOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal))}"));
+            $"frames {name}: game p50 {cost.GameP50:0.000} ms p99 {cost.GameP99:0.000} ms (p99s {string.Join(' ', games.Select(g => g.Value("frame_p99_ms")))}); bare {BareSpan} p50 {cost.BareP50:0.000} ms p99 {cost.BareP99:0.000} ms"));
+        foreach (var bare in bares)
+        {
+            Console.WriteLine($"frames {name}: {bare.Lines.LastOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal))}");
+        }
+
         return cost;
     }
 
@@ -127,7 +167,7 @@ internal static class WindowSuite
         }
 
         var shorter = Once(5);
-        var longer = Once(5 + (MeasuredFrames / 60.0));
+        var longer = Once(5 + (2 * MeasuredFrames / 60.0));
         var perFrame = (longer.Bytes - shorter.Bytes) / (longer.Frames - shorter.Frames);
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
@@ -136,7 +176,7 @@ internal static class WindowSuite
     }
 
     /// <summary>The game's peak resident memory over a walk through every screen, from a fresh data folder.</summary>
-    private static double PeakMemory(string game, Display display, string work)
+    private static double PeakMemory(string game, string self, Display display, string work)
     {
         var script = Path.Combine(work, "walk.txt");
         File.WriteAllText(script, Walks.Stay(Walks.EveryScreen, 1));
@@ -144,6 +184,24 @@ internal static class WindowSuite
         Check(result, "walk");
         var mb = result.Number("peak_rss_kb") / 1024.0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory: peak resident {mb:0} MB over the walk through every screen ({result.Value("gc0")} gen0, {result.Value("gc2")} gen2 collections)"));
+
+        // Where it goes, from a second walk that samples as it runs (the sampling itself allocates, so
+        // the figure above comes from the walk without it), and the same walk over the pictures it cached.
+        var detail = ChildRun.Run(
+            game,
+            ["--data-dir", Path.Combine(work, "walk-detail"), "--script", script, "--mute"],
+            display,
+            hook: true,
+            environment: new Dictionary<string, string> { [StartupHook.DetailVariable] = "1" });
+        foreach (var line in detail.Lines.Where(l => l.StartsWith(StartupHook.LinePrefix + " grew", StringComparison.Ordinal) || l.StartsWith(StartupHook.LinePrefix + " at the peak", StringComparison.Ordinal)))
+        {
+            Console.WriteLine($"memory: {line[(StartupHook.LinePrefix.Length + 1)..]}");
+        }
+
+        var cached = ChildRun.Run(game, ["--data-dir", Path.Combine(work, "walk"), "--script", script, "--mute"], display, hook: true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory: the same walk with every picture already in the cache: peak resident {cached.Number("peak_rss_kb") / 1024.0:0} MB"));
+        var bare = ChildRun.Run(self, [BarePrograms.StartupMode], display, hook: true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory: the bare window alone: peak resident {bare.Number("peak_rss_kb") / 1024.0:0} MB"));
         return mb;
     }
 
