@@ -22,6 +22,11 @@ public sealed class InputQueue
 
     public IReadOnlyList<string> KeysDown => keysDown;
 
+    // The frame reads the lists themselves: a foreach through the read-only views would box an enumerator.
+    internal List<PointerInput> PointerList => pointer;
+
+    internal List<string> KeysDownList => keysDown;
+
     public void Press(Vector2 at) => pointer.Add(new PointerInput(PointerAction.Press, at));
 
     public void Move(Vector2 to) => pointer.Add(new PointerInput(PointerAction.Move, to));
@@ -64,9 +69,6 @@ public sealed class KeyState
     internal void BeginFrame(InputQueue queue)
     {
         down.Clear();
-        foreach (var k in queue.KeysDown)
-        {
-            down.Add(k);
-        }
+        down.AddRange(queue.KeysDownList);
     }
 }

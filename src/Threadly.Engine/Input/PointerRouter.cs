@@ -35,8 +35,10 @@ public sealed class PointerRouter
 
     internal void Route(InputQueue queue)
     {
-        foreach (var input in queue.Pointer)
+        var inputs = queue.PointerList;
+        for (var i = 0; i < inputs.Count; i++)
         {
+            var input = inputs[i];
             switch (input.Action)
             {
                 case PointerAction.Press:

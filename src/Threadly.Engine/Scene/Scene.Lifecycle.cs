@@ -9,6 +9,7 @@ public sealed partial class Scene
     private readonly List<Behaviour> startQueue = [];
     private readonly List<Behaviour> startBatch = [];
     private readonly List<SceneObject> destroyQueue = [];
+    private readonly WalkPool walkPool = new();
     private bool registrationsDirty;
     private bool objectsDirty;
 
@@ -48,29 +49,49 @@ public sealed partial class Scene
         {
             Physics.Register(collider);
         }
+
+        if (component is Physics.IOverlapHandler)
+        {
+            Physics.HandlersChanged();
+        }
     }
 
     internal void OnHierarchyActivationChanged(SceneObject root)
     {
         // Parents before children, components in their order; a callback may change the tree,
-        // so each object is re-checked when its turn comes.
-        var subtree = new List<SceneObject>();
-        root.Walk(subtree.Add);
-        foreach (var obj in subtree)
+        // so each object is re-checked when its turn comes. A callback may also switch another
+        // object on or off, which walks again from here: each walk takes its own pooled lists.
+        var walk = walkPool.Rent();
+        CollectSubtree(root, walk.Objects);
+        foreach (var obj in walk.Objects)
         {
             if (obj.IsDestroyed)
             {
                 continue;
             }
 
-            var components = obj.ComponentList.ToArray();
-            foreach (var component in components)
+            walk.Components.Clear();
+            walk.Components.AddRange(obj.ComponentList);
+            foreach (var component in walk.Components)
             {
                 if (component is Behaviour behaviour)
                 {
                     RefreshEnabledState(behaviour);
                 }
             }
+        }
+
+        walkPool.Return(walk);
+    }
+
+    /// <summary>Adds <paramref name="obj"/> and its descendants to <paramref name="into"/>, parents before children.</summary>
+    private static void CollectSubtree(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectSubtree(children[i], into);
         }
     }
 
@@ -86,7 +107,7 @@ public sealed partial class Scene
         if (active && !behaviour.HasAwoken)
         {
             behaviour.HasAwoken = true;
-            Dispatch(behaviour, "Awake", behaviour.Awake);
+            Run(behaviour, LifecycleStep.Awake);
             active = !owner.IsDestroyed && owner.ActiveInHierarchy;
         }
 
@@ -110,15 +131,67 @@ public sealed partial class Scene
                 startQueue.Add(behaviour);
             }
 
-            Dispatch(behaviour, "OnEnable", behaviour.OnEnable);
+            Run(behaviour, LifecycleStep.OnEnable);
         }
         else
         {
             registrationsDirty = true;
             Routines.StopAll(behaviour);
-            Dispatch(behaviour, "OnDisable", behaviour.OnDisable);
+            Run(behaviour, LifecycleStep.OnDisable);
         }
     }
+
+    /// <summary>The lifecycle callbacks the scene itself runs; see <see cref="Behaviour"/> for their order.</summary>
+    private enum LifecycleStep
+    {
+        Awake,
+        OnEnable,
+        Start,
+        OnDisable,
+        OnDestroy,
+    }
+
+    /// <summary>
+    /// Runs one lifecycle callback as <see cref="Dispatch"/> runs a handler (a failure is logged naming
+    /// the object and the step), without making a delegate for it.
+    /// </summary>
+    private void Run(Behaviour behaviour, LifecycleStep step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case LifecycleStep.Awake:
+                    behaviour.Awake();
+                    break;
+                case LifecycleStep.OnEnable:
+                    behaviour.OnEnable();
+                    break;
+                case LifecycleStep.Start:
+                    behaviour.Start();
+                    break;
+                case LifecycleStep.OnDisable:
+                    behaviour.OnDisable();
+                    break;
+                case LifecycleStep.OnDestroy:
+                    behaviour.OnDestroy();
+                    break;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ReportHandlerFailure(behaviour, StepName(step), e);
+        }
+    }
+
+    private static string StepName(LifecycleStep step) => step switch
+    {
+        LifecycleStep.Awake => nameof(Behaviour.Awake),
+        LifecycleStep.OnEnable => nameof(Behaviour.OnEnable),
+        LifecycleStep.Start => nameof(Behaviour.Start),
+        LifecycleStep.OnDisable => nameof(Behaviour.OnDisable),
+        _ => nameof(Behaviour.OnDestroy),
+    };
 
     /// <summary>
     /// The frame's commit point for registrations and first runs: behaviours enabled since the last
@@ -141,7 +214,7 @@ public sealed partial class Scene
                 }
 
                 behaviour.HasStarted = true;
-                Dispatch(behaviour, "Start", behaviour.Start);
+                Run(behaviour, LifecycleStep.Start);
             }
         }
 
@@ -194,7 +267,7 @@ public sealed partial class Scene
                 b.Enabled = false;
                 if (b.HasAwoken)
                 {
-                    Dispatch(b, "OnDestroy", b.OnDestroy);
+                    Run(b, LifecycleStep.OnDestroy);
                 }
 
                 Scheduler.Cancel(b, null);
@@ -202,6 +275,11 @@ public sealed partial class Scene
 
             component.Owner.ComponentList.Remove(component);
             component.MarkRemoved();
+            if (component is Physics.IOverlapHandler)
+            {
+                Physics.HandlersChanged();
+            }
+
             registrationsDirty = true;
         }
 
@@ -215,21 +293,23 @@ public sealed partial class Scene
                 continue;
             }
 
-            var subtree = new List<SceneObject>();
-            obj.Walk(subtree.Add);
+            var walk = walkPool.Rent();
+            CollectSubtree(obj, walk.Objects);
 
             // Disable first (while the tree is intact), then OnDestroy, then cut the tree.
             obj.SetActiveSelfSilently(false);
             OnHierarchyActivationChanged(obj);
-            foreach (var o in subtree)
+            foreach (var o in walk.Objects)
             {
-                foreach (var component in o.ComponentList.ToArray())
+                walk.Components.Clear();
+                walk.Components.AddRange(o.ComponentList);
+                foreach (var component in walk.Components)
                 {
                     if (component is Behaviour b)
                     {
                         if (b.HasAwoken)
                         {
-                            Dispatch(b, "OnDestroy", b.OnDestroy);
+                            Run(b, LifecycleStep.OnDestroy);
                         }
 
                         Scheduler.Cancel(b, null);
@@ -239,10 +319,12 @@ public sealed partial class Scene
             }
 
             obj.DetachFromParentForDestroy();
-            foreach (var o in subtree)
+            foreach (var o in walk.Objects)
             {
                 o.IsDestroyed = true;
             }
+
+            walkPool.Return(walk);
 
             objectsDirty = true;
             registrationsDirty = true;

@@ -4,6 +4,9 @@ namespace Threadly.Engine.Time;
 public sealed class Scheduler
 {
     private readonly Scene scene;
+
+    // Entries are values in a list that only grows to the most calls ever pending, so scheduling
+    // a call (a blink every few seconds, say) allocates nothing once the list has room.
     private readonly List<Entry> entries = [];
     private long sequence;
 
@@ -12,14 +15,13 @@ public sealed class Scheduler
 
     internal Scheduler(Scene scene) => this.scene = scene;
 
-    private sealed class Entry
+    private struct Entry
     {
-        public required Behaviour Owner;
-        public required Action Operation;
+        public Behaviour Owner;
+        public Action Operation;
         public double Due;
         public float Period;
         public long Order;
-        public bool Cancelled;
     }
 
     public int PendingCount => entries.Count;
@@ -44,22 +46,21 @@ public sealed class Scheduler
 
     internal void Cancel(Behaviour owner, Action? operation)
     {
-        foreach (var e in entries)
+        for (var i = entries.Count - 1; i >= 0; i--)
         {
+            var e = entries[i];
             if (e.Owner == owner && (operation is null || e.Operation.Equals(operation)))
             {
-                e.Cancelled = true;
+                entries.RemoveAt(i);
             }
         }
-
-        entries.RemoveAll(static e => e.Cancelled);
     }
 
     internal bool HasPending(Behaviour owner)
     {
         foreach (var e in entries)
         {
-            if (e.Owner == owner && !e.Cancelled)
+            if (e.Owner == owner)
             {
                 return true;
             }
@@ -71,42 +72,51 @@ public sealed class Scheduler
     /// <summary>Runs every call that is due at <paramref name="now"/>, earliest first.</summary>
     internal void RunDue(double now)
     {
-        // A call may schedule or cancel others; loop until nothing more is due, one call at a time.
+        // A call may schedule or cancel others; loop until nothing more is due, one call at a time,
+        // looking afresh each time (a call may have moved or removed any entry).
         for (var guard = 0; guard < 10_000; guard++)
         {
-            Entry? next = null;
-            foreach (var e in entries)
+            var next = -1;
+            for (var i = 0; i < entries.Count; i++)
             {
-                if (!e.Cancelled && e.Due <= now + TimeEpsilon && (next is null || e.Due < next.Due || (e.Due == next.Due && e.Order < next.Order)))
+                var e = entries[i];
+                if (e.Due <= now + TimeEpsilon
+                    && (next < 0 || e.Due < entries[next].Due || (e.Due == entries[next].Due && e.Order < entries[next].Order)))
                 {
-                    next = e;
+                    next = i;
                 }
             }
 
-            if (next is null)
+            if (next < 0)
             {
                 return;
             }
 
-            if (next.Owner.IsDestroyed)
+            var entry = entries[next];
+            if (entry.Owner.IsDestroyed)
             {
-                next.Cancelled = true;
-                entries.Remove(next);
+                entries.RemoveAt(next);
                 continue;
             }
 
-            if (next.Period > 0f)
+            if (entry.Period > 0f)
             {
-                next.Due += next.Period;
-                next.Order = sequence++;
+                entries[next] = entry with { Due = entry.Due + entry.Period, Order = sequence++ };
             }
             else
             {
-                next.Cancelled = true;
-                entries.Remove(next);
+                entries.RemoveAt(next);
             }
 
-            scene.Dispatch(next.Owner, next.Operation.Method.Name, next.Operation);
+            try
+            {
+                entry.Operation();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The operation's name is looked up only for the log line.
+                scene.ReportHandlerFailure(entry.Owner, entry.Operation.Method.Name, e);
+            }
         }
     }
 }

@@ -14,6 +14,11 @@ public sealed class MainMenuPanel : BasePanel
     /// <summary>The character's closed-eyes picture, shown during a blink.</summary>
     public SceneObject? eyeBlink;
 
+    // Made once: passing a method group makes a new delegate each time, and the eye blinks all day.
+    // Not readonly, so that a copy of the panel starts without them and makes its own.
+    private Action? eyeBlinkOn;
+    private Action? eyeBlinkOff;
+
     protected override void Start()
     {
         if (playTweenPosition is not null)
@@ -24,7 +29,7 @@ public sealed class MainMenuPanel : BasePanel
 
         // One blink interval per visit: 1, 2 or 3 seconds, after a first blink at 2 s.
         var interval = Scene.Random.Next(1, 4);
-        InvokeRepeating(EyeBlinkOn, 2f, interval);
+        InvokeRepeating(eyeBlinkOn ??= EyeBlinkOn, 2f, interval);
     }
 
     public void OnPlayButtonClicked()
@@ -40,7 +45,7 @@ public sealed class MainMenuPanel : BasePanel
     public void EyeBlinkOn()
     {
         RequireEyes().SetActive(true);
-        Invoke(EyeBlinkOff, 0.3f);
+        Invoke(eyeBlinkOff ??= EyeBlinkOff, 0.3f);
     }
 
     public void EyeBlinkOff() => RequireEyes().SetActive(false);

@@ -31,6 +31,43 @@ public sealed class LifecycleTests
         protected internal override void OnDestroy() => Calls.Add("OnDestroy");
     }
 
+    /// <summary>Notes when it is switched on, into a list its siblings share.</summary>
+    private sealed class Switch : Behaviour
+    {
+        public List<string>? Names { get; set; }
+
+        public Action? WhenEnabled { get; set; }
+
+        protected internal override void OnEnable()
+        {
+            Names!.Add(Owner.Name);
+            WhenEnabled?.Invoke();
+        }
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        public string FailIn { get; set; } = "";
+
+        protected internal override void Awake() => FailIf(nameof(Awake));
+
+        protected internal override void OnEnable() => FailIf(nameof(OnEnable));
+
+        protected internal override void Start() => FailIf(nameof(Start));
+
+        protected internal override void OnDisable() => FailIf(nameof(OnDisable));
+
+        protected internal override void OnDestroy() => FailIf(nameof(OnDestroy));
+
+        private void FailIf(string step)
+        {
+            if (step == FailIn)
+            {
+                throw new InvalidOperationException("torn");
+            }
+        }
+    }
+
     [Fact]
     public void A_behaviour_runs_its_lifecycle_in_the_documented_order()
     {
@@ -143,5 +180,62 @@ public sealed class LifecycleTests
         scene.TimeScale = 0f;
         scene.Tick(0.1f);
         Assert.DoesNotContain("FixedStep", r.Calls);
+    }
+
+    [Fact]
+    public void A_callback_that_switches_other_objects_during_an_activation_keeps_both_walks_in_order()
+    {
+        var scene = new Scene();
+        var log = new List<string>();
+        SceneObject Make(string name, SceneObject? parent = null)
+        {
+            var obj = scene.CreateObject(name, parent);
+            obj.AddComponent(new Switch { Names = log });
+            return obj;
+        }
+
+        var screen = Make("screen");
+        var a = Make("a", screen);
+        var b = Make("b", screen);
+        Make("c", screen);
+        var popup = Make("popup");
+        Make("p", popup);
+        screen.SetActive(false);
+        popup.SetActive(false);
+        log.Clear();
+
+        // Mid-walk: another subtree is switched on (a walk inside the walk), and a later sibling off.
+        a.GetComponent<Switch>()!.WhenEnabled = () =>
+        {
+            popup.SetActive(true);
+            b.SetActive(false);
+        };
+        screen.SetActive(true);
+
+        Assert.Equal(["screen", "a", "popup", "p", "c"], log);
+        Assert.False(b.GetComponent<Switch>()!.IsActiveAndEnabled);
+    }
+
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("OnEnable")]
+    [InlineData("Start")]
+    [InlineData("OnDisable")]
+    [InlineData("OnDestroy")]
+    public void A_lifecycle_step_that_throws_is_logged_by_object_and_step_and_the_rest_still_runs(string step)
+    {
+        var scene = new Scene();
+        var obj = scene.CreateObject("obj");
+        var thrower = obj.AddComponent(new Thrower { FailIn = step });
+        var after = obj.AddComponent<Recorder>();
+        scene.Tick(0.02f);
+        obj.SetActive(false);
+        scene.Destroy(obj);
+        scene.Tick(0.02f);
+
+        var error = Assert.Single(scene.Log.Snapshot(), e => e.Level == Diagnostics.LogLevel.Error);
+        Assert.Contains($"Thrower.{step} on 'obj': torn", error.Message, StringComparison.Ordinal);
+        Assert.True(thrower.IsDestroyed);
+        Assert.Equal(["Awake", "OnEnable", "Start", "FixedStep", "Update", "LateUpdate", "OnDisable", "OnDestroy"], after.Calls);
     }
 }

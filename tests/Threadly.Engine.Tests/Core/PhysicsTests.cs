@@ -73,6 +73,21 @@ public sealed class PhysicsTests
         _ = target;
     }
 
+    [Fact]
+    public void A_handler_on_one_side_is_enough_and_one_added_mid_overlap_hears_it_begin()
+    {
+        var scene = new Scene();
+        scene.CreateObject("plain").AddComponent(new BoxCollider { Size = new Vector2(50, 50) });
+        var tool = scene.CreateObject("tool");
+        tool.LocalPosition = new Vector3(30, 0, 0);
+        tool.AddComponent(new CircleCollider { Radius = 10 });
+        scene.Tick(0.02f);
+
+        var handler = tool.AddComponent<Toucher>();
+        scene.Tick(0.04f);
+        Assert.Equal(["begin plain", "stay plain", "stay plain"], handler.Events);
+    }
+
     [Theory]
     [InlineData(25f, 0f, true)]
     [InlineData(25.01f, 0f, false)]

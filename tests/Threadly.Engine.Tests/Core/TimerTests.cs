@@ -12,6 +12,12 @@ public sealed class TimerTests
 
         public void Pong() => Calls.Add($"pong@{Time.Time:0.00}");
 
+        public void Snap()
+        {
+            Calls.Add("snap");
+            throw new InvalidOperationException("the thread snapped");
+        }
+
         public IEnumerator<Wait> Sequence()
         {
             Calls.Add("begin");
@@ -56,6 +62,21 @@ public sealed class TimerTests
         Assert.Equal(2, a.Calls.Count);
         Assert.Empty(b.Calls);
         Assert.Equal(0, scene.Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void A_failing_repeating_call_is_logged_by_its_name_and_keeps_its_times()
+    {
+        var scene = new Scene();
+        var timed = scene.CreateObject("t").AddComponent<Timed>();
+        timed.InvokeRepeating(timed.Snap, 0.1f, 0.1f);
+        timed.Invoke(timed.Pong, 0.25f);
+        Run(scene, 0.35f);
+
+        Assert.Equal(["snap", "snap", "pong@0.25", "snap"], timed.Calls);
+        var errors = scene.Log.Snapshot().Where(e => e.Level == Diagnostics.LogLevel.Error).ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.All(errors, e => Assert.Contains("Timed.Snap on 't': the thread snapped", e.Message, StringComparison.Ordinal));
     }
 
     [Fact]
