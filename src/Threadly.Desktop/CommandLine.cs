@@ -29,6 +29,9 @@ internal sealed record DesktopOptions
 
     public bool Demo { get; init; }
 
+    /// <summary>Seeded random input instead of a person: the seed and the number of events to play.</summary>
+    public (int Seed, int Events)? Monkey { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -50,6 +53,7 @@ internal static class CommandLine
           --mute               open no sound device; play silently
           --stats              print start-up time and frame-cost percentiles at exit
           --demo               show the built-in demo scene instead of the game
+          --monkey SEED EVENTS  play seeded random input; exit code 0 only if nothing went unhandled
           --help               print this text
 
         Keys: Escape is the game's back key, F11 toggles full screen.
@@ -75,6 +79,7 @@ internal static class CommandLine
                 "--mute" => options with { Mute = true },
                 "--stats" => options with { Stats = true },
                 "--demo" => options with { Demo = true },
+                "--monkey" => options with { Monkey = Hosting.WindowMonkey.Parse(Value(args, ref i), Value(args, ref i, arg)) },
                 _ => throw new FormatException($"unknown option '{arg}' (see --help)"),
             };
         }
@@ -82,11 +87,12 @@ internal static class CommandLine
         return options;
     }
 
-    private static string Value(IReadOnlyList<string> args, ref int i)
+    /// <param name="option">The option the value belongs to, where it is not the word just read (an option's second value).</param>
+    private static string Value(IReadOnlyList<string> args, ref int i, string? option = null)
     {
         if (i + 1 >= args.Count || args[i + 1].Length == 0)
         {
-            throw new FormatException($"{args[i]} needs a value");
+            throw new FormatException($"{option ?? args[i]} needs a value");
         }
 
         return args[++i];

@@ -90,7 +90,50 @@ internal static class Program
 
     private static int Run(DesktopOptions options, Scenario? scenario, UserFolders folders, Log log)
     {
+        try
+        {
+            DesktopWindow.CheckDisplay();
+        }
+        catch (InvalidOperationException e)
+        {
+            log.Error($"cannot open the window: {e.Message}");
+            return ExitStartFailed;
+        }
+
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var resources = new FolderResources(assets, log);
+        var capture = new FrameCapture(log);
+        var platform = new DesktopPlatform(folders, log);
+        var services = new EngineServices
+        {
+            Resources = resources,
+            Capture = capture,
+            Platform = platform,
+            Preferences = new PreferenceStore(new FilePreferenceFile(folders.PreferencesFile), log),
+        };
+
+        var pictureCache = new RenderCache(Path.Combine(folders.DataFolder, "cache", "pictures"), log);
+        var pictures = new PictureTextures(resources, pictureCache, log);
+        var fonts = new FontCache(log);
+
+        // The scene loads and the first screen's pictures render while the window opens (see SceneStart).
+        var loading = Task.Run(() => SceneStart.Run(options, scenario, services, pictures, assets, log));
+        try
+        {
+            return Play(options, scenario, folders, log, loading, pictures, fonts, capture);
+        }
+        finally
+        {
+            // The window may have failed while the scene was still loading; the sound device is the loader's.
+            Task.WaitAny(loading);
+            (services.Audio as IDisposable)?.Dispose();
+            pictureCache.Flush(TimeSpan.FromSeconds(5));
+            platform.WaitForLaunches(TimeSpan.FromSeconds(2));
+        }
+    }
+
+    private static int Play(DesktopOptions options, Scenario? scenario, UserFolders folders, Log log, Task<LoadedScene?> loading, PictureTextures pictures, FontCache fonts, FrameCapture capture)
+    {
         DesktopWindow window;
         try
         {
@@ -104,68 +147,21 @@ internal static class Program
 
         using var windowScope = window;
         log.Info($"window {window.Width}x{window.Height}; data in {folders.DataFolder}");
-
-        var resources = new FolderResources(assets, log);
-        var audio = options.Mute ? new SilentAudio(assets) : RaylibAudio.Open(assets, log);
-        var capture = new FrameCapture(log);
-        var platform = new DesktopPlatform(folders, log);
-        var services = new EngineServices
+        using var renderer = new CanvasRenderer(pictures, fonts);
+        if (loading.GetAwaiter().GetResult() is not { } loaded)
         {
-            Resources = resources,
-            Audio = audio,
-            Capture = capture,
-            Platform = platform,
-            Preferences = new PreferenceStore(new FilePreferenceFile(folders.PreferencesFile), log),
-        };
-
-        var pictureCache = new RenderCache(Path.Combine(folders.DataFolder, "cache", "pictures"), log);
-        var renderer = new CanvasRenderer(new PictureTextures(resources, pictureCache, log), new FontCache(log));
-        try
-        {
-            // A script replays the same way every time; a child playing gets some variety.
-            var scene = new Scene(log, services) { Random = scenario is null ? new Random() : new Random(1) };
-            if (!Load(scene, assets, options.Demo, log))
-            {
-                return ExitStartFailed;
-            }
-
-            scene.CommitPending();
-            var host = new WindowHost(scene, window, renderer, capture, options, folders.DataFolder);
-            var code = host.Run(scenario);
-            if (options.Stats)
-            {
-                Console.WriteLine(host.Stats);
-            }
-
-            return code;
-        }
-        finally
-        {
-            renderer.Dispose();
-            (audio as IDisposable)?.Dispose();
-            pictureCache.Flush(TimeSpan.FromSeconds(5));
-            platform.WaitForLaunches(TimeSpan.FromSeconds(2));
-        }
-    }
-
-    private static bool Load(Scene scene, string assets, bool demo, Log log)
-    {
-        if (demo)
-        {
-            DevScene.Build(scene);
-            return true;
+            return ExitStartFailed;
         }
 
-        try
+        // The scene was made current on the loader's thread; from here on it runs on this one.
+        loaded.Scene.MakeCurrent();
+        var host = new WindowHost(loaded.Scene, loaded.DrawList, window, renderer, capture, options, folders.DataFolder);
+        var code = host.Run(scenario);
+        if (options.Stats)
         {
-            GameSetup.LoadMainScene(scene, assets);
-            return true;
+            Console.WriteLine(host.Stats);
         }
-        catch (SceneDataException e)
-        {
-            log.Error($"cannot load the game: {e.Message}");
-            Console.Error.WriteLine($"Threadly: cannot load the game: {e.Message}");
-            return false;
-        }
+
+        return code;
     }
 }

@@ -18,7 +18,8 @@ namespace Threadly.Desktop.Hosting;
 /// Runs the scene in the window, one frame per display refresh. The phases of a frame, in order:
 /// 1. input: raylib's events of the last frame become pointer and key events in the scene's queue
 ///    (F11 toggles full screen here);
-/// 2. scenario: a running script queues its input and checks its expectations;
+/// 2. scenario: a running script queues its input and checks its expectations (or the monkey queues its
+///    random input; an exception escaping the tick is then the monkey's finding, not the program's end);
 /// 3. tick: the scene runs its frame (real frame time, or the fixed time step), and the draw list is rebuilt
 ///    when it commits;
 /// 4. sound: the device streams music and notices sounds that ended;
@@ -35,14 +36,16 @@ internal sealed class WindowHost : IScenarioHost
     private readonly IAudioOutput audio;
     private readonly DesktopOptions options;
     private readonly DesktopInput input = new();
-    private readonly DrawList drawList = new();
+    private readonly DrawList drawList;
     private readonly List<string> shots = [];
     private ScenarioRunner? runner;
     private int exitCode;
 
-    public WindowHost(Scene scene, DesktopWindow window, CanvasRenderer renderer, FrameCapture capture, DesktopOptions options, string dataDirectory)
+    /// <param name="drawList">The scene's draw list, rebuilt from here on whenever a frame commits.</param>
+    public WindowHost(Scene scene, DrawList drawList, DesktopWindow window, CanvasRenderer renderer, FrameCapture capture, DesktopOptions options, string dataDirectory)
     {
         Scene = scene;
+        this.drawList = drawList;
         this.window = window;
         this.renderer = renderer;
         this.capture = capture;
@@ -71,11 +74,13 @@ internal sealed class WindowHost : IScenarioHost
     public int Run(Scenario? scenario)
     {
         runner = scenario is null ? null : new ScenarioRunner(scenario);
+        var monkey = options.Monkey is { } m ? new WindowMonkey(Scene, drawList, m.Seed, m.Events, DataDirectory) : null;
 
         // The loaded scene's first build, so that the first frame's input already hits what is on screen.
         drawList.Build(Scene);
         var frames = 0;
         var quit = false;
+        var monkeyReported = false;
         while (!quit)
         {
             var started = Stopwatch.GetTimestamp();
@@ -89,7 +94,14 @@ internal sealed class WindowHost : IScenarioHost
                 window.ToggleFullScreen();
             }
 
-            // 2. scenario
+            // 2. scenario (or random input)
+            if (monkey is not null && monkey.BeginFrame(this))
+            {
+                quit = true;
+                monkeyReported = true;
+                exitCode = monkey.Finish();
+            }
+
             if (runner is not null && runner.Update(this))
             {
                 quit = true;
@@ -98,7 +110,14 @@ internal sealed class WindowHost : IScenarioHost
 
             // 3. tick
             var dt = options.FixedDt ?? Raylib.GetFrameTime();
-            Scene.Tick(dt);
+            try
+            {
+                Scene.Tick(dt);
+            }
+            catch (Exception e) when (monkey is not null)
+            {
+                monkey.ReportUnhandled(e);
+            }
 
             // 4. sound
             audio.Update(Scene.Clock.UnscaledDeltaTime);
@@ -108,6 +127,13 @@ internal sealed class WindowHost : IScenarioHost
             if (quit && options.Screenshot is { } last)
             {
                 shots.Add(last);
+            }
+
+            // Stopped before its end (the window closed, or --frames ran out): what it found so far still counts.
+            if (quit && monkey is not null && !monkeyReported)
+            {
+                monkeyReported = true;
+                exitCode = Math.Max(exitCode, monkey.Finish());
             }
 
             if (quit && runner is { IsFinished: false } unfinished)
@@ -121,6 +147,7 @@ internal sealed class WindowHost : IScenarioHost
             // 5. draw, 6. capture, 7. present
             DrawFrame(view);
             Stats.RecordWork(started, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            monkey?.EndFrame(started);
             Present();
         }
 

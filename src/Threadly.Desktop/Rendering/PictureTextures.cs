@@ -13,7 +13,8 @@ namespace Threadly.Desktop.Rendering;
 /// they are drawn. Everything a frame needs and lacks is rendered at once, in parallel, before the frame draws;
 /// so the first screen costs about as much as its largest picture. The sprites of one atlas folder share one
 /// texture. A change of scale by more than <see cref="RescaleStep"/> renders what is drawn again, crisp at the new size.
-/// Main thread only, apart from the rendering it hands to worker threads.
+/// Main thread only, apart from the rendering it hands to worker threads; before the first frame
+/// <see cref="RenderAhead"/> may run on another thread while the main thread opens the window.
 /// </summary>
 internal sealed partial class PictureTextures : IDisposable
 {
@@ -29,6 +30,11 @@ internal sealed partial class PictureTextures : IDisposable
     private readonly List<Job> jobs = [];
     private Slot[] slots = new Slot[128];
     private int stamp;
+    private long jobsStarted;
+    private float jobsScale;
+
+    /// <summary>The jobs hold bitmaps rendered by <see cref="RenderAhead"/>, waiting for the next frame to upload them.</summary>
+    private bool renderedAhead;
 
     public PictureTextures(FolderResources resources, RenderCache? cache, Log log)
     {
@@ -69,11 +75,62 @@ internal sealed partial class PictureTextures : IDisposable
     /// <summary>Renders whatever the commands draw that is missing or was rendered at a scale too far from <paramref name="scale"/>.</summary>
     public void Prepare(ReadOnlySpan<DrawCommand> commands, float scale)
     {
+        if (renderedAhead)
+        {
+            renderedAhead = false;
+            FinishJobs();
+        }
+
         if (scale <= 0f)
         {
             return;
         }
 
+        Plan(commands, scale);
+        if (jobs.Count > 0)
+        {
+            RenderJobs(scale);
+            FinishJobs();
+        }
+
+        if (Environment.GetEnvironmentVariable("XEVICT") is { } ev && stamp % 30 == 0)
+        {
+            var older = int.Parse(ev, System.Globalization.CultureInfo.InvariantCulture);
+            for (var i = 0; i < slots.Length; i++)
+            {
+                ref var slot = ref slots[i];
+                if (slot.Atlas is null && slot.State == SlotState.Ready && stamp - slot.Stamp > older && slot.Texture.Id != 0)
+                {
+                    Raylib.UnloadTexture(slot.Texture);
+                    slot.Texture = default;
+                    slot.State = SlotState.Unseen;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Renders what the commands draw without touching the GPU, so that it can run on another thread while the
+    /// window opens; the next <see cref="Prepare"/> uploads the results. The main thread must not use this
+    /// object until the call has returned.
+    /// </summary>
+    public void RenderAhead(ReadOnlySpan<DrawCommand> commands, float scale)
+    {
+        if (scale <= 0f || renderedAhead)
+        {
+            return;
+        }
+
+        Plan(commands, scale);
+        if (jobs.Count > 0)
+        {
+            RenderJobs(scale);
+            renderedAhead = true;
+        }
+    }
+
+    private void Plan(ReadOnlySpan<DrawCommand> commands, float scale)
+    {
         stamp++;
         jobs.Clear();
         foreach (ref readonly var command in commands)
@@ -82,11 +139,6 @@ internal sealed partial class PictureTextures : IDisposable
             {
                 Want(command.Resource, scale);
             }
-        }
-
-        if (jobs.Count > 0)
-        {
-            RunJobs(scale);
         }
     }
 
@@ -193,18 +245,22 @@ internal sealed partial class PictureTextures : IDisposable
     private string NameOf(string path) =>
         Path.ChangeExtension(Path.GetRelativePath(Path.Combine(resources.Root, "Pictures"), path), null).Replace('\\', '/');
 
-    private void RunJobs(float scale)
+    private void RenderJobs(float scale)
     {
-        var started = Stopwatch.GetTimestamp();
+        jobsStarted = Stopwatch.GetTimestamp();
+        jobsScale = scale;
         if (jobs.Count == 1)
         {
-            Render(jobs[0]);
+            foreach (var j in jobs) Render(j);
         }
         else
         {
             Parallel.ForEach(jobs, Render);
         }
+    }
 
+    private void FinishJobs()
+    {
         var fromCache = 0;
         foreach (var job in jobs)
         {
@@ -214,12 +270,19 @@ internal sealed partial class PictureTextures : IDisposable
 
         Rendered += jobs.Count - fromCache;
         FromCache += fromCache;
-        log.Info($"pictures at scale {scale:0.###}: {jobs.Count - fromCache} rendered, {fromCache} from the cache, in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+        log.Info($"pictures at scale {jobsScale:0.###}: {jobs.Count - fromCache} rendered, {fromCache} from the cache, in {Stopwatch.GetElapsedTime(jobsStarted).TotalMilliseconds:0} ms");
         jobs.Clear();
     }
 
     public void Dispose()
     {
+        foreach (var job in jobs)
+        {
+            job.Bitmap?.Dispose();
+        }
+
+        jobs.Clear();
+        renderedAhead = false;
         for (var i = 0; i < slots.Length; i++)
         {
             if (slots[i].Atlas is null && slots[i].Texture.Id != 0)

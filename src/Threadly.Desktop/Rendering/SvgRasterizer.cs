@@ -13,16 +13,48 @@ internal static class SvgRasterizer
     /// <summary>Bumped whenever rendering changes in a way that makes cached bitmaps stale.</summary>
     public const string Version = "svg-1";
 
+    /// <summary>Pictures with more pixels than this are drawn in bands of rows at once, one band a thread.</summary>
+    public const int BandedAbove = 512 * 512;
+
+    /// <summary>Band heights are a multiple of this, so that every band starts on the same row of any dither pattern.</summary>
+    private const int BandRowStep = 16;
+
     /// <summary>A bitmap of <paramref name="width"/> × <paramref name="height"/> pixels, the drawing stretched over all of it.</summary>
     /// <exception cref="InvalidDataException">The bytes are not an SVG drawing.</exception>
     public static SKBitmap Render(byte[] svg, int width, int height)
     {
+        using var drawing = Load(svg);
+        var picture = PictureOf(drawing);
         var bitmap = NewBitmap(width, height);
         try
         {
-            using var canvas = new SKCanvas(bitmap);
-            canvas.Clear(SKColors.Transparent);
-            DrawInto(canvas, svg, new SKRect(0, 0, width, height));
+            var target = new SKRect(0, 0, width, height);
+            var bands = BandsFor(width, height);
+            if (bands == 1)
+            {
+                using var canvas = new SKCanvas(bitmap);
+                canvas.Clear(SKColors.Transparent);
+                Draw(canvas, picture, target);
+                return bitmap;
+            }
+
+            // A large picture is most of the wait for a screen, and raster drawing uses one core a canvas:
+            // each band gets a canvas over its own rows of the bitmap, shifted by whole rows, so the pixels
+            // come out exactly as one canvas would draw them.
+            var rows = (((height + bands - 1) / bands) + BandRowStep - 1) / BandRowStep * BandRowStep;
+            var pixels = bitmap.GetPixels();
+            var rowBytes = bitmap.RowBytes;
+            Parallel.For(0, (height + rows - 1) / rows, band =>
+            {
+                var top = band * rows;
+                var info = new SKImageInfo(width, Math.Min(rows, height - top), SKColorType.Rgba8888, SKAlphaType.Premul);
+                using var rowsOfBand = new SKBitmap();
+                rowsOfBand.InstallPixels(info, pixels + (top * rowBytes), rowBytes);
+                using var canvas = new SKCanvas(rowsOfBand);
+                canvas.Clear(SKColors.Transparent);
+                canvas.Translate(0, -top);
+                Draw(canvas, picture, target);
+            });
             return bitmap;
         }
         catch
@@ -32,12 +64,30 @@ internal static class SvgRasterizer
         }
     }
 
+    /// <summary>How many bands a picture of that size is drawn in: 1 up to <see cref="BandedAbove"/> pixels, then one per 128 K pixels, at most one per core.</summary>
+    internal static int BandsFor(int width, int height)
+    {
+        var pixels = (long)width * height;
+        if (pixels <= BandedAbove || height < 2 * BandRowStep)
+        {
+            return 1;
+        }
+
+        var wanted = (int)Math.Min(int.MaxValue, (pixels + (BandedAbove / 2) - 1) / (BandedAbove / 2));
+        return Math.Clamp(wanted, 2, Math.Max(2, Math.Min(Environment.ProcessorCount, height / BandRowStep)));
+    }
+
     /// <summary>Draws the SVG stretched over <paramref name="target"/> on the canvas.</summary>
     /// <exception cref="InvalidDataException">The bytes are not an SVG drawing.</exception>
     public static void DrawInto(SKCanvas canvas, byte[] svg, SKRect target)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         using var drawing = Load(svg);
+        Draw(canvas, PictureOf(drawing), target);
+    }
+
+    private static SKPicture PictureOf(SKSvg drawing)
+    {
         var picture = drawing.Picture ?? throw new InvalidDataException("the drawing has nothing to draw");
         var bounds = picture.CullRect;
         if (bounds.Width <= 0 || bounds.Height <= 0)
@@ -45,6 +95,12 @@ internal static class SvgRasterizer
             throw new InvalidDataException("the drawing has no size");
         }
 
+        return picture;
+    }
+
+    private static void Draw(SKCanvas canvas, SKPicture picture, SKRect target)
+    {
+        var bounds = picture.CullRect;
         canvas.Save();
         canvas.Translate(target.Left, target.Top);
         canvas.Scale(target.Width / bounds.Width, target.Height / bounds.Height);

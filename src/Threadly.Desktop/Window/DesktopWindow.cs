@@ -17,8 +17,12 @@ internal sealed class DesktopWindow : IDisposable
     {
     }
 
+    /// <summary>
+    /// Fails early where no window can open, and quiets raylib (which prints every step of its start-up;
+    /// warnings and errors are enough). Call before anything else of raylib's, the sound device included.
+    /// </summary>
     /// <exception cref="InvalidOperationException">There is no display to open the window on.</exception>
-    public static DesktopWindow Open(int width, int height, bool fullScreen)
+    public static void CheckDisplay()
     {
         // Without a display raylib goes on past the failed start and crashes; say so instead.
         if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
@@ -28,8 +32,13 @@ internal sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException("there is no display to open the window on (DISPLAY is not set; try xvfb-run)");
         }
 
-        // raylib prints every step of its start-up; warnings and errors are enough.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
+    /// <exception cref="InvalidOperationException">There is no display to open the window on.</exception>
+    public static DesktopWindow Open(int width, int height, bool fullScreen)
+    {
+        CheckDisplay();
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())

@@ -8,6 +8,7 @@ public sealed class CommandLineTests
         var options = CommandLine.Parse([
             "--data-dir", "/tmp/d", "--script", "s.txt", "--frames", "120", "--screenshot", "shot.png",
             "--fixed-dt", "0.02", "--windowed", "800x600", "--fullscreen", "--mute", "--stats", "--demo",
+            "--monkey", "-7", "300",
         ]);
 
         Assert.Equal(
@@ -15,6 +16,7 @@ public sealed class CommandLineTests
             {
                 DataDir = "/tmp/d", Script = "s.txt", Frames = 120, Screenshot = "shot.png", FixedDt = 0.02f,
                 WindowWidth = 800, WindowHeight = 600, FullScreen = true, Mute = true, Stats = true, Demo = true,
+                Monkey = (-7, 300),
             },
             options);
     }
@@ -38,6 +40,12 @@ public sealed class CommandLineTests
     [InlineData("--windowed 0x0", "such as 1280x720")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--dat-dir x", "unknown option '--dat-dir'")]
+    [InlineData("--monkey 3", "--monkey needs a value")]
+    [InlineData("--monkey 3 0", "events above 0")]
+    [InlineData("--monkey 3 -5", "events above 0")]
+    [InlineData("--monkey x 300", "not 'x 300'")]
+    [InlineData("--monkey 3 1e3", "not '3 1e3'")]
+    [InlineData("--monkey 99999999999 300", "not '99999999999 300'")]
     public void A_mistake_is_named(string line, string message)
     {
         var error = Assert.Throws<FormatException>(() => CommandLine.Parse(line.Split(' ')));
@@ -45,10 +53,30 @@ public sealed class CommandLineTests
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--monkey", "3", "zero")]
+    [InlineData("--frames", "0")]
+    public void A_bad_command_line_exits_2_before_anything_opens(params string[] args)
+    {
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(args));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        Assert.Contains($"Threadly: {args[0]} needs", error.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_help_names_every_option()
     {
-        foreach (var option in (string[])["--data-dir", "--script", "--frames", "--screenshot", "--fixed-dt", "--windowed", "--fullscreen", "--mute", "--stats", "--demo", "--help"])
+        foreach (var option in (string[])["--data-dir", "--script", "--frames", "--screenshot", "--fixed-dt", "--windowed", "--fullscreen", "--mute", "--stats", "--demo", "--monkey", "--help"])
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

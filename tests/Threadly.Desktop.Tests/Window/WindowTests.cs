@@ -59,6 +59,17 @@ public sealed class WindowTests(DisplayServer display)
     }
 
     [WindowFact]
+    public void A_monkey_run_in_the_window_plays_its_events_and_reports_what_it_found()
+    {
+        using var run = new ProgramRun().Run(Display, "--monkey", "3", "300", "--fixed-dt", "0.02", "--mute");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("monkey seed=3 events=300 ", run.Output, StringComparison.Ordinal);
+        Assert.Contains(" unhandled=0 ", run.Output, StringComparison.Ordinal);
+        Assert.Contains("preferences=ok", run.Output, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public void Without_a_sound_device_the_game_plays_silently_and_says_so_once()
     {
         using var run = new ProgramRun().WithoutSound().Run(Display, "--frames", "20");
