@@ -23,9 +23,6 @@ internal static class Program
 
     public static int Main(string[] args)
     {
-        // Parsing SVG is a lot of code to compile; warm it up while the window opens. Nothing waits for it.
-        _ = Task.Run(SvgRasterizer.WarmUp);
-
         DesktopOptions options;
         try
         {
@@ -41,6 +38,15 @@ internal static class Program
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
+        }
+
+        // Rendering SVG takes a lot of code to load and set up; warm it up while the window opens (nothing
+        // waits for it). Where earlier runs left rendered pictures, the first screen most likely needs none
+        // rendered, and that code and its memory are better not loaded at all.
+        var folders = UserFolders.ForThisMachine(options.DataDir);
+        if (RenderCache.IsEmpty(RenderCache.FolderIn(folders.DataFolder)))
+        {
+            _ = Task.Run(SvgRasterizer.WarmUp);
         }
 
         // On the command line a screenshot's file is where the user stands; in a script it is under the data folder.
@@ -63,7 +69,6 @@ internal static class Program
             }
         }
 
-        var folders = UserFolders.ForThisMachine(options.DataDir);
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
         FileLogSink? logFile = null;
@@ -112,7 +117,7 @@ internal static class Program
             Preferences = new PreferenceStore(new FilePreferenceFile(folders.PreferencesFile), log),
         };
 
-        var pictureCache = new RenderCache(Path.Combine(folders.DataFolder, "cache", "pictures"), log);
+        var pictureCache = new RenderCache(RenderCache.FolderIn(folders.DataFolder), log);
         var pictures = new PictureTextures(resources, pictureCache, log);
         var fonts = new FontCache(log);
 
@@ -148,6 +153,11 @@ internal static class Program
         using var windowScope = window;
         log.Info($"window {window.Width}x{window.Height}; data in {folders.DataFolder}");
         using var renderer = new CanvasRenderer(pictures, fonts);
+        if (!loading.IsCompleted)
+        {
+            renderer.WarmUp();
+        }
+
         if (loading.GetAwaiter().GetResult() is not { } loaded)
         {
             return ExitStartFailed;

@@ -198,11 +198,26 @@ internal static class WindowSuite
             Console.WriteLine($"memory: {line[(StartupHook.LinePrefix.Length + 1)..]}");
         }
 
-        var cached = ChildRun.Run(game, ["--data-dir", Path.Combine(work, "walk"), "--script", script, "--mute"], display, hook: true);
+        // A fresh data folder with only the first walk's picture cache in it: the walk's own folder would
+        // remember the consent given and start on another screen, failing the walk at its first line.
+        var cachedData = Path.Combine(work, "walk-cached");
+        CopyFolder(Path.Combine(work, "walk", "cache"), Path.Combine(cachedData, "cache"));
+        var cached = ChildRun.Run(game, ["--data-dir", cachedData, "--script", script], display, hook: true);
+        Check(cached, "cached walk");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory: the same walk with every picture already in the cache: peak resident {cached.Number("peak_rss_kb") / 1024.0:0} MB"));
         var bare = ChildRun.Run(self, [BarePrograms.StartupMode], display, hook: true);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory: the bare window alone: peak resident {bare.Number("peak_rss_kb") / 1024.0:0} MB"));
         return mb;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     private static void Check(ChildResult result, string what)

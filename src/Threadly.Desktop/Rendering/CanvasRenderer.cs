@@ -32,6 +32,37 @@ internal sealed partial class CanvasRenderer : IDisposable
 
     public PictureTextures Pictures => pictures;
 
+    /// <summary>
+    /// Draws invisible quads of both kinds of texture (colour for pictures, grey and alpha for text) the way
+    /// frames draw them, so that the GL driver builds its code for them now, while the scene is still loading,
+    /// rather than in the first frame. A software driver takes tens of milliseconds over it. Call before the
+    /// first frame; the frame's clear wipes what this drew.
+    /// </summary>
+    public unsafe void WarmUp()
+    {
+        var pixels = stackalloc byte[4];
+        Texture2D Make(PixelFormat format)
+        {
+            var texture = Raylib.LoadTextureFromImage(new Image { Data = pixels, Width = 1, Height = 1, Mipmaps = 1, Format = format });
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+
+        var colour = Make(PixelFormat.UncompressedR8G8B8A8);
+        var grey = Make(PixelFormat.UncompressedGrayAlpha);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var texture in (ReadOnlySpan<Texture2D>)[colour, grey])
+        {
+            Quad(texture.Id, default, new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), 0f, 0f, 1f, 1f);
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.UnloadTexture(colour);
+        Raylib.UnloadTexture(grey);
+    }
+
     /// <summary>Draws between raylib's BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list, CanvasView view)
     {

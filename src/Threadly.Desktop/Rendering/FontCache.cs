@@ -5,20 +5,33 @@ namespace Threadly.Desktop.Rendering;
 
 /// <summary>
 /// The system font, loaded by raylib at the pixel sizes text is drawn at. Sizes are rounded to steps of
-/// about 6 % (text that grows in a tween would otherwise need a new font every frame), and at most one new
-/// size loads per frame; until it has, the nearest loaded size stands in, scaled. Textures are premultiplied,
-/// like the pictures', so text batches with them under one blend mode.
+/// about 6 %, and a new size loads only once text has asked for it <see cref="SettleFrames"/> frames in a
+/// row (at most one a frame): text growing or shrinking in a tween would otherwise load a font every frame
+/// and keep them all. Until then the nearest loaded size stands in, scaled. A size no text has used for
+/// <see cref="EvictAfterFrames"/> frames is unloaded. Textures are premultiplied, like the pictures', so
+/// text batches with them under one blend mode.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
     public const int SmallestSize = 6;
     public const int LargestSize = 160;
 
+    /// <summary>Frames a missing size must be asked for in a row before it loads (the first font loads at once).</summary>
+    public const int SettleFrames = 6;
+
+    /// <summary>A loaded size no text has used for this many frames (15 s at 60 fps) is unloaded.</summary>
+    public const int EvictAfterFrames = 900;
+
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Log log;
     private readonly Task<string?> lookup;
-    private readonly SortedList<int, Font> fonts = [];
+    private readonly Func<string, int, Font?> load;
+    private readonly Action<Font> unload;
+    private readonly SortedList<int, Loaded> fonts = [];
+    private readonly Dictionary<int, (long First, long Last)> asked = [];
+    private readonly List<int> expired = [];
+    private long frame;
     private bool resolved;
     private string? file;
     private bool loadedThisFrame;
@@ -26,13 +39,57 @@ internal sealed class FontCache : IDisposable
     private bool hasFallback;
 
     /// <summary>Starts looking for the font file in the background; nothing waits for it until text is drawn.</summary>
-    public FontCache(Log log, Func<string?>? find = null)
+    /// <param name="load">Loads the file at a size (null when it cannot); raylib's by default, replaced in tests.</param>
+    public FontCache(Log log, Func<string?>? find = null, Func<string, int, Font?>? load = null, Action<Font>? unload = null)
     {
         this.log = log;
+        this.load = load ?? LoadAtlas;
+        this.unload = unload ?? Raylib.UnloadFont;
         lookup = Task.Run(find ?? SystemFont.Find);
     }
 
-    public void BeginFrame() => loadedThisFrame = false;
+    /// <summary>The sizes loaded now, smallest first (for tests).</summary>
+    internal IList<int> LoadedSizes => fonts.Keys;
+
+    public void BeginFrame()
+    {
+        frame++;
+        loadedThisFrame = false;
+        if (frame % 60 != 0)
+        {
+            return;
+        }
+
+        // By index: a sorted list's enumerator is an object, and a steady frame allocates nothing.
+        expired.Clear();
+        for (var i = 0; i < fonts.Count; i++)
+        {
+            if (frame - fonts.Values[i].LastUsed > EvictAfterFrames)
+            {
+                expired.Add(fonts.Keys[i]);
+            }
+        }
+
+        foreach (var size in expired)
+        {
+            unload(fonts[size].Font);
+            fonts.Remove(size);
+        }
+
+        expired.Clear();
+        foreach (var (size, times) in asked)
+        {
+            if (times.Last < frame - 1)
+            {
+                expired.Add(size);
+            }
+        }
+
+        foreach (var size in expired)
+        {
+            asked.Remove(size);
+        }
+    }
 
     /// <summary>The font to draw text <paramref name="pixelSize"/> pixels tall with; false only when no font at all can be had.</summary>
     public bool TryGet(float pixelSize, out Font font)
@@ -45,27 +102,33 @@ internal sealed class FontCache : IDisposable
         }
 
         var size = Bucket(pixelSize);
-        if (fonts.TryGetValue(size, out font))
+        if (fonts.TryGetValue(size, out var entry))
         {
+            entry.LastUsed = frame;
+            font = entry.Font;
             return true;
         }
 
-        if (!loadedThisFrame || fonts.Count == 0)
+        if (fonts.Count == 0 || (Settled(size) && !loadedThisFrame))
         {
             loadedThisFrame = true;
-            if (Load(file, size) is { } loaded)
+            asked.Remove(size);
+            if (load(file, size) is { } loaded)
             {
-                fonts[size] = loaded;
+                fonts[size] = new Loaded(loaded) { LastUsed = frame };
                 font = loaded;
                 return true;
             }
 
+            log.Warning($"cannot load the font {file}; texts use the built-in font");
             file = null;
             font = Fallback();
             return font.Texture.Id != 0;
         }
 
-        font = Nearest(size);
+        var nearest = Nearest(size);
+        nearest.LastUsed = frame;
+        font = nearest.Font;
         return true;
     }
 
@@ -80,6 +143,14 @@ internal sealed class FontCache : IDisposable
 
         var step = MathF.Round(MathF.Log(px / 20f) / MathF.Log(1.06f));
         return Math.Min(LargestSize, (int)MathF.Round(20f * MathF.Pow(1.06f, step)));
+    }
+
+    /// <summary>Notes that text asked for the size in this frame; true once it has done so <see cref="SettleFrames"/> frames in a row.</summary>
+    private bool Settled(int size)
+    {
+        var times = asked.TryGetValue(size, out var known) && known.Last >= frame - 1 ? (known.First, Last: frame) : (First: frame, Last: frame);
+        asked[size] = times;
+        return frame - times.First + 1 >= SettleFrames;
     }
 
     private void Resolve()
@@ -97,7 +168,7 @@ internal sealed class FontCache : IDisposable
         }
     }
 
-    private Font Nearest(int size)
+    private Loaded Nearest(int size)
     {
         var keys = fonts.Keys;
         var best = keys[0];
@@ -112,16 +183,62 @@ internal sealed class FontCache : IDisposable
         return fonts[best];
     }
 
-    private Font? Load(string path, int size)
+    /// <summary>
+    /// The glyphs rasterised and packed into one atlas on the CPU, premultiplied there and uploaded once. The
+    /// glyphs' own images are freed: text is drawn from the atlas only.
+    /// </summary>
+    private static unsafe Font? LoadAtlas(string path, int size)
     {
-        var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        byte[] data;
+        try
         {
-            log.Warning($"cannot load the font {path}; texts use the built-in font");
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             return null;
         }
 
-        font.Texture = Premultiplied(font.Texture, unloadOld: true);
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = Codepoints)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, size, codepoints, Codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return null;
+        }
+
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, padding, 0);
+        for (var i = 0; i < Codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
+        var font = new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = padding, Recs = recs, Glyphs = glyphs };
+        if (atlas.Data is null)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
+
+        // The atlas is white with coverage in alpha: premultiplied, the grey channel is the alpha itself.
+        // Kept as grey and alpha, it is half the size of a colour texture and samples as premultiplied white.
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+        var pixels = (byte*)atlas.Data;
+        for (long i = 0, n = (long)atlas.Width * atlas.Height * 2; i < n; i += 2)
+        {
+            pixels[i] = pixels[i + 1];
+        }
+
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
 
@@ -133,26 +250,15 @@ internal sealed class FontCache : IDisposable
             fallback = Raylib.GetFontDefault();
 
             // raylib owns the built-in font; only the premultiplied copy of its texture is ours.
-            fallback.Texture = Premultiplied(fallback.Texture, unloadOld: false);
+            var image = Raylib.LoadImageFromTexture(fallback.Texture);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(ref image);
+            fallback.Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(fallback.Texture, TextureFilter.Bilinear);
         }
 
         return fallback;
-    }
-
-    private static Texture2D Premultiplied(Texture2D texture, bool unloadOld)
-    {
-        var image = Raylib.LoadImageFromTexture(texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref image);
-        var copy = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (unloadOld)
-        {
-            Raylib.UnloadTexture(texture);
-        }
-
-        Raylib.SetTextureFilter(copy, TextureFilter.Bilinear);
-        return copy;
     }
 
     /// <summary>Printable ASCII, Latin-1 and the usual typographic marks of parents' texts.</summary>
@@ -175,9 +281,9 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var font in fonts.Values)
+        foreach (var entry in fonts.Values)
         {
-            Raylib.UnloadFont(font);
+            unload(entry.Font);
         }
 
         fonts.Clear();
@@ -186,5 +292,11 @@ internal sealed class FontCache : IDisposable
             Raylib.UnloadTexture(fallback.Texture);
             hasFallback = false;
         }
+    }
+
+    private sealed class Loaded(Font font)
+    {
+        public readonly Font Font = font;
+        public long LastUsed;
     }
 }

@@ -92,21 +92,6 @@ internal sealed partial class PictureTextures : IDisposable
             RenderJobs(scale);
             FinishJobs();
         }
-
-        if (Environment.GetEnvironmentVariable("XEVICT") is { } ev && stamp % 30 == 0)
-        {
-            var older = int.Parse(ev, System.Globalization.CultureInfo.InvariantCulture);
-            for (var i = 0; i < slots.Length; i++)
-            {
-                ref var slot = ref slots[i];
-                if (slot.Atlas is null && slot.State == SlotState.Ready && stamp - slot.Stamp > older && slot.Texture.Id != 0)
-                {
-                    Raylib.UnloadTexture(slot.Texture);
-                    slot.Texture = default;
-                    slot.State = SlotState.Unseen;
-                }
-            }
-        }
     }
 
     /// <summary>
@@ -251,7 +236,7 @@ internal sealed partial class PictureTextures : IDisposable
         jobsScale = scale;
         if (jobs.Count == 1)
         {
-            foreach (var j in jobs) Render(j);
+            Render(jobs[0]);
         }
         else
         {

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using SkiaSharp;
+using Threadly.Desktop.Platform;
 using Threadly.Engine.Diagnostics;
 using Threadly.Engine.Storage;
 
@@ -18,6 +19,7 @@ internal sealed class RenderCache
     private readonly List<Task> writes = [];
     private readonly Lock gate = new();
     private bool writeFailed;
+    private int writesUnderWay;
 
     public RenderCache(string folder, Log log)
     {
@@ -38,6 +40,22 @@ internal sealed class RenderCache
         }
 
         return Convert.ToHexStringLower(hash.GetHashAndReset().AsSpan(0, 16));
+    }
+
+    /// <summary>Where the cache lives in the game's data folder.</summary>
+    public static string FolderIn(string dataFolder) => Path.Combine(dataFolder, "cache", "pictures");
+
+    /// <summary>Whether <paramref name="folder"/> holds no rendered pictures (or does not exist).</summary>
+    public static bool IsEmpty(string folder)
+    {
+        try
+        {
+            return !Directory.Exists(folder) || !Directory.EnumerateFiles(folder, "*.png").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     public string PathOf(string key, int width, int height) => Path.Combine(folder, $"{key}-{width}x{height}.png");
@@ -78,10 +96,15 @@ internal sealed class RenderCache
         return null;
     }
 
-    /// <summary>Encodes and writes the bitmap in the background; the cache owns the bitmap from here and disposes it.</summary>
+    /// <summary>
+    /// Encodes and writes the bitmap in the background; the cache owns the bitmap from here and disposes it.
+    /// When the last write under way is done, the native heap is trimmed: the bitmaps of a screen's pictures
+    /// go at about that moment, and the memory they and the encoder used would otherwise stay with the process.
+    /// </summary>
     public void WriteLater(string key, SKBitmap bitmap)
     {
         var path = PathOf(key, bitmap.Width, bitmap.Height);
+        Interlocked.Increment(ref writesUnderWay);
         var task = Task.Run(() =>
         {
             try
@@ -107,6 +130,13 @@ internal sealed class RenderCache
                         writeFailed = true;
                         log.Warning($"cannot keep rendered pictures in {folder}: {e.Message}");
                     }
+                }
+            }
+            finally
+            {
+                if (Interlocked.Decrement(ref writesUnderWay) == 0)
+                {
+                    NativeHeap.Trim();
                 }
             }
         });

@@ -53,6 +53,72 @@ public sealed class PictureRenderingTests : IDisposable
     }
 
     [Fact]
+    public void A_large_picture_drawn_in_bands_matches_one_canvas_but_for_the_odd_anti_aliased_edge()
+    {
+        // Gradients, curves and edges crossing every band boundary at an odd size, and thin stripes that
+        // would show a band drawn a row off.
+        var stripes = string.Concat(Enumerable.Range(0, 40).Select(i => $"""<rect x="0" y="{i * 5}" width="300" height="1" fill="#222"/>"""));
+        var svg = Encoding.UTF8.GetBytes($"""
+            <svg xmlns="http://www.w3.org/2000/svg" width="300" height="200" viewBox="0 0 300 200">
+              <defs><linearGradient id="g" x1="0" y1="0" x2="0.3" y2="1"><stop offset="0" stop-color="#fde7d3"/><stop offset="1" stop-color="#3080ff"/></linearGradient>
+              <radialGradient id="r" cx="0.5" cy="0.5" r="0.5"><stop offset="0" stop-color="#fff"/><stop offset="1" stop-color="#fff" stop-opacity="0"/></radialGradient></defs>
+              <rect width="300" height="200" fill="url(#g)"/>
+              <g opacity="0.5">{stripes}</g>
+              <circle cx="150" cy="100" r="90" fill="url(#r)" opacity="0.8"/>
+              <path d="M 3 197 C 80 -40 220 240 297 3" fill="none" stroke="#c0306a" stroke-width="7"/>
+              <ellipse cx="70" cy="60" rx="50" ry="33" fill="#8fd3f4" transform="rotate(17 70 60)"/>
+            </svg>
+            """);
+        const int width = 1211, height = 797;
+        Assert.InRange(SvgRasterizer.BandsFor(width, height), 2, int.MaxValue);
+
+        using var banded = SvgRasterizer.Render(svg, width, height);
+        using var whole = SvgRasterizer.NewBitmap(width, height);
+        using (var canvas = new SKCanvas(whole))
+        {
+            canvas.Clear(SKColors.Transparent);
+            SvgRasterizer.DrawInto(canvas, svg, new SKRect(0, 0, width, height));
+        }
+
+        // Skia picks its edge rasteriser by the clip's size, so a band's anti-aliased edges may differ slightly.
+        var expected = whole.Bytes;
+        var got = banded.Bytes;
+        var differing = 0;
+        for (var i = 0; i < got.Length; i += 4)
+        {
+            var most = 0;
+            for (var c = 0; c < 4; c++)
+            {
+                most = Math.Max(most, Math.Abs(got[i + c] - expected[i + c]));
+            }
+
+            Assert.True(most <= 64, $"pixel ({i / 4 % width}, {i / 4 / width}) is off by {most}");
+            differing += most > 2 ? 1 : 0;
+        }
+
+        Assert.True(differing < width * height / 200, $"{differing} pixels differ");
+    }
+
+    [Theory]
+    [InlineData(512, 512, false)]
+    [InlineData(4000, 20, false)]
+    [InlineData(1707, 960, true)]
+    [InlineData(8192, 8192, true)]
+    public void Only_pictures_above_the_threshold_are_split_and_never_into_more_bands_than_cores(int width, int height, bool split)
+    {
+        var bands = SvgRasterizer.BandsFor(width, height);
+
+        if (split)
+        {
+            Assert.InRange(bands, 2, Math.Max(2, Environment.ProcessorCount));
+        }
+        else
+        {
+            Assert.Equal(1, bands);
+        }
+    }
+
+    [Fact]
     public void Something_that_is_not_svg_is_reported_as_bad_data()
     {
         Assert.Throws<InvalidDataException>(() => SvgRasterizer.Render("<svg"u8.ToArray(), 10, 10));
