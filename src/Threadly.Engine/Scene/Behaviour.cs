@@ -72,10 +72,10 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Calls <paramref name="operation"/> once after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(Action operation, float delay) => Scene.Scheduler.Schedule(this, operation, delay, -1f);
+    public void CallLater(Action operation, float delay) => Scene.Scheduler.Schedule(this, operation, delay, -1f);
 
     /// <summary>Calls <paramref name="operation"/> after <paramref name="delay"/> seconds and then every <paramref name="period"/> seconds.</summary>
-    public void InvokeRepeating(Action operation, float delay, float period)
+    public void CallRepeating(Action operation, float delay, float period)
     {
         if (period <= 0f)
         {
@@ -86,12 +86,12 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Cancels every pending delayed call of this behaviour.</summary>
-    public void CancelInvoke() => Scene.Scheduler.Cancel(this, null);
+    public void CancelCalls() => Scene.Scheduler.Cancel(this, null);
 
     /// <summary>Cancels the pending delayed calls of one operation.</summary>
-    public void CancelInvoke(Action operation) => Scene.Scheduler.Cancel(this, operation);
+    public void CancelCalls(Action operation) => Scene.Scheduler.Cancel(this, operation);
 
-    public bool IsInvoking() => Scene.Scheduler.HasPending(this);
+    public bool HasPendingCalls() => Scene.Scheduler.HasPending(this);
 
     /// <summary>Starts a frame-spread routine owned by this behaviour; it runs to its first wait at once.</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => Scene.Routines.Start(this, routine);
@@ -100,8 +100,8 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines() => Scene.Routines.StopAll(this);
 
-    /// <summary>Sends a message to the first receiver on the owner or its ancestors; see <see cref="SceneObject.SendMessageUpwards"/>.</summary>
-    public bool SendMessageUpwards(string message, bool requireReceiver = true) => Owner.SendMessageUpwards(message, requireReceiver);
+    /// <summary>Sends a message to the first receiver on the owner or its ancestors; see <see cref="SceneObject.TellAncestors"/>.</summary>
+    public bool TellAncestors(string message, bool requireReceiver = true) => Owner.TellAncestors(message, requireReceiver);
 
     protected internal override void OnCopied()
     {

@@ -12,7 +12,7 @@ public sealed partial class SceneObject
     /// of this object and of each ancestor, nearest first. With no receiver at all and
     /// <paramref name="requireReceiver"/> set, an error goes to the log. Returns whether any received it.
     /// </summary>
-    public bool SendMessageUpwards(string message, bool requireReceiver = true)
+    public bool TellAncestors(string message, bool requireReceiver = true)
     {
         var received = false;
         for (var o = this; o is not null; o = o.Parent)

@@ -29,12 +29,12 @@ public sealed class MainMenuPanel : BasePanel
 
         // One blink interval per visit: 1, 2 or 3 seconds, after a first blink at 2 s.
         var interval = Scene.Random.Next(1, 4);
-        InvokeRepeating(eyeBlinkOn ??= EyeBlinkOn, 2f, interval);
+        CallRepeating(eyeBlinkOn ??= EyeBlinkOn, 2f, interval);
     }
 
     public void OnPlayButtonClicked()
     {
-        CancelInvoke();
+        CancelCalls();
         Navigation.PushPanel(GameState.SelectionScene);
     }
 
@@ -45,7 +45,7 @@ public sealed class MainMenuPanel : BasePanel
     public void EyeBlinkOn()
     {
         RequireEyes().SetActive(true);
-        Invoke(eyeBlinkOff ??= EyeBlinkOff, 0.3f);
+        CallLater(eyeBlinkOff ??= EyeBlinkOff, 0.3f);
     }
 
     public void EyeBlinkOff() => RequireEyes().SetActive(false);

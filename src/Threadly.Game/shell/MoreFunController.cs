@@ -10,7 +10,7 @@ public sealed class MoreFunController : Behaviour
 
     public SceneObject[] images = [];
 
-    protected override void Start() => InvokeRepeating(ShowImage, 0f, 1f);
+    protected override void Start() => CallRepeating(ShowImage, 0f, 1f);
 
     /// <summary>Hides the image before the current one, shows the current one, and moves on.</summary>
     public void ShowImage()

@@ -27,7 +27,7 @@ public sealed class EmitShineParticles : Behaviour
     {
         Emitter.Emitting = true;
         Sound.Play();
-        Invoke(StopEmittingParticles, 2f);
+        CallLater(StopEmittingParticles, 2f);
     }
 
     private void StopEmittingParticles()

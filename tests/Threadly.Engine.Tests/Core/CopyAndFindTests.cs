@@ -103,9 +103,9 @@ public sealed class CopyAndFindTests
         var holder = top.AddComponent<Holder>();
         var leaf = scene.CreateObject("leaf", scene.CreateObject("middle", top));
 
-        Assert.True(leaf.SendMessageUpwards(nameof(Holder.Poke)));
+        Assert.True(leaf.TellAncestors(nameof(Holder.Poke)));
         Assert.Equal(1, holder.pokes);
-        Assert.False(leaf.SendMessageUpwards("NoSuchOperation"));
+        Assert.False(leaf.TellAncestors("NoSuchOperation"));
         Assert.True(scene.Log.Contains("NoSuchOperation"));
     }
 }

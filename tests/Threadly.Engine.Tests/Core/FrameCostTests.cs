@@ -17,13 +17,13 @@ public sealed class FrameCostTests
 
         public int Blinks { get; private set; }
 
-        protected internal override void Start() => InvokeRepeating(on ??= On, 0.1f, 0.5f);
+        protected internal override void Start() => CallRepeating(on ??= On, 0.1f, 0.5f);
 
         private void On()
         {
             Blinks++;
             Eye!.SetActive(true);
-            Invoke(off ??= Off, 0.3f);
+            CallLater(off ??= Off, 0.3f);
         }
 
         private void Off() => Eye!.SetActive(false);

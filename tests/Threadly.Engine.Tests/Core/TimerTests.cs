@@ -41,8 +41,8 @@ public sealed class TimerTests
     {
         var scene = new Scene();
         var timed = scene.CreateObject("t").AddComponent<Timed>();
-        timed.InvokeRepeating(timed.Ping, 0.2f, 0.5f);
-        timed.Invoke(timed.Pong, 0.3f);
+        timed.CallRepeating(timed.Ping, 0.2f, 0.5f);
+        timed.CallLater(timed.Pong, 0.3f);
         Run(scene, 1.25f);
         Assert.Equal(["ping@0.20", "pong@0.30", "ping@0.70", "ping@1.20"], timed.Calls);
     }
@@ -53,10 +53,10 @@ public sealed class TimerTests
         var scene = new Scene();
         var a = scene.CreateObject("a").AddComponent<Timed>();
         var b = scene.CreateObject("b").AddComponent<Timed>();
-        a.InvokeRepeating(a.Ping, 0.1f, 0.1f);
-        b.Invoke(b.Pong, 0.5f);
+        a.CallRepeating(a.Ping, 0.1f, 0.1f);
+        b.CallLater(b.Pong, 0.5f);
         Run(scene, 0.2f);
-        a.CancelInvoke();
+        a.CancelCalls();
         scene.Destroy(b.Owner);
         Run(scene, 1f);
         Assert.Equal(2, a.Calls.Count);
@@ -69,8 +69,8 @@ public sealed class TimerTests
     {
         var scene = new Scene();
         var timed = scene.CreateObject("t").AddComponent<Timed>();
-        timed.InvokeRepeating(timed.Snap, 0.1f, 0.1f);
-        timed.Invoke(timed.Pong, 0.25f);
+        timed.CallRepeating(timed.Snap, 0.1f, 0.1f);
+        timed.CallLater(timed.Pong, 0.25f);
         Run(scene, 0.35f);
 
         Assert.Equal(["snap", "snap", "pong@0.25", "snap"], timed.Calls);
