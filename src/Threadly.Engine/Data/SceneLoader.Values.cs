@@ -173,7 +173,14 @@ public sealed partial class SceneLoader
             {
                 try
                 {
-                    list.Add(Convert(item, elementType, owner));
+                    if (IsChildrenReference(item, elementType))
+                    {
+                        AddChildren(list, item.GetString()!, elementType, owner);
+                    }
+                    else
+                    {
+                        list.Add(Convert(item, elementType, owner));
+                    }
                 }
                 catch (DataValueException e)
                 {
@@ -181,6 +188,28 @@ public sealed partial class SceneLoader
                 }
 
                 i++;
+            }
+        }
+
+        /// <summary>"@A/B/*" in a list of objects or components: every child of A/B, in order.</summary>
+        private static bool IsChildrenReference(JsonElement item, Type elementType) =>
+            item.ValueKind == JsonValueKind.String
+            && item.GetString() is ['@', .., '/', '*']
+            && (elementType == typeof(SceneObject) || typeof(Component).IsAssignableFrom(elementType) || elementType.IsInterface);
+
+        private void AddChildren(IList list, string reference, Type elementType, ObjectNode owner)
+        {
+            var parent = ResolveObject(reference[..^2], owner);
+            foreach (var child in parent.Children)
+            {
+                if (elementType == typeof(SceneObject))
+                {
+                    list.Add(child);
+                    continue;
+                }
+
+                list.Add(child.GetComponent(elementType)
+                    ?? throw new DataValueException($"'{child.Name}', a child of {reference[..^2]}, has no {elementType.Name}"));
             }
         }
 
