@@ -191,25 +191,34 @@ public sealed partial class SceneLoader
             }
         }
 
-        /// <summary>"@A/B/*" in a list of objects or components: every child of A/B, in order.</summary>
+        /// <summary>
+        /// "@A/B/*" in a list of objects or components: every child of A/B, in order; "@A/*/C": the
+        /// object C under each child of A.
+        /// </summary>
         private static bool IsChildrenReference(JsonElement item, Type elementType) =>
             item.ValueKind == JsonValueKind.String
-            && item.GetString() is ['@', .., '/', '*']
+            && item.GetString() is ['@', ..] text
+            && (text.EndsWith("/*", StringComparison.Ordinal) || text.Contains("/*/", StringComparison.Ordinal))
             && (elementType == typeof(SceneObject) || typeof(Component).IsAssignableFrom(elementType) || elementType.IsInterface);
 
         private void AddChildren(IList list, string reference, Type elementType, ObjectNode owner)
         {
-            var parent = ResolveObject(reference[..^2], owner);
+            var star = reference.IndexOf("/*", StringComparison.Ordinal);
+            var parentReference = reference[..star];
+            var below = reference[(star + 2)..].TrimStart('/');
+            var parent = ResolveObject(parentReference, owner);
             foreach (var child in parent.Children)
             {
+                var found = below.Length == 0 ? child : Walk(child, below)
+                    ?? throw new DataValueException($"'{child.Name}', a child of {parentReference}, has no '{below}'");
                 if (elementType == typeof(SceneObject))
                 {
-                    list.Add(child);
+                    list.Add(found);
                     continue;
                 }
 
-                list.Add(child.GetComponent(elementType)
-                    ?? throw new DataValueException($"'{child.Name}', a child of {reference[..^2]}, has no {elementType.Name}"));
+                list.Add(found.GetComponent(elementType)
+                    ?? throw new DataValueException($"'{child.Name}{(below.Length == 0 ? "" : "/" + below)}', a child of {parentReference}, has no {elementType.Name}"));
             }
         }
 
