@@ -24,8 +24,6 @@ public sealed class ScreenLayoutTests
     /// Screens being laid out anew, whose swatch tray's bottom row still reaches y −550. They must still fail here,
     /// so that the list goes with the new layout rather than hiding a later fault.
     /// </summary>
-    private static readonly GameState[] BeingLaidOutAnew = [GameState.ShirtSelectionPanel, GameState.TrouserSelectionPanel];
-
     public static TheoryData<GameState> Screens()
     {
         using var game = new GameHost();
@@ -57,12 +55,6 @@ public sealed class ScreenLayoutTests
             .Where(c => c.Min.X < -HalfWidth + Margin || c.Min.Y < -HalfHeight + Margin || c.Max.X > HalfWidth - Margin || c.Max.Y > HalfHeight - Margin)
             .Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.Path}: x {c.Min.X:0} to {c.Max.X:0}, y {c.Min.Y:0} to {c.Max.Y:0}"))
             .ToList();
-        if (BeingLaidOutAnew.Contains(screen))
-        {
-            Assert.True(outside.Count > 0, $"{screen} now keeps its controls inside the canvas: take it off {nameof(BeingLaidOutAnew)}");
-            return;
-        }
-
         Assert.True(outside.Count == 0, $"{screen}: controls reach closer than {Margin} to the canvas's edge (x ±{HalfWidth}, y ±{HalfHeight}):\n{string.Join("\n", outside)}");
     }
 
