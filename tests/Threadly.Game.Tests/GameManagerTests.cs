@@ -11,8 +11,7 @@ public sealed class GameManagerTests : IDisposable
 
     private GameManager Boot()
     {
-        var services = new EngineServices { Preferences = new PreferenceStore(new FilePreferenceFile(Path.Combine(folder, "preferences.txt"))) };
-        var scene = new Scene(services: services);
+        var scene = new Scene(EngineServices.InMemory(preferences: new PreferenceStore(new FilePreferenceFile(Path.Combine(folder, "preferences.txt")))));
         var obj = scene.CreateObject("GameManager");
         obj.Tag = "GameManager";
         var manager = obj.AddComponent<GameManager>();

@@ -8,7 +8,7 @@ public sealed class SingletonTests
     [Fact]
     public void The_first_look_up_of_a_manager_in_the_scene_says_so_once()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var obj = scene.CreateObject("Sound");
         obj.AddComponent<SoundManager>();
         var found = SoundManager.Instance;
@@ -21,7 +21,7 @@ public sealed class SingletonTests
     [Fact]
     public void A_look_up_with_no_manager_creates_one_and_says_so()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var made = SoundManager.Instance;
         Assert.NotNull(made);
         Assert.Equal("(singleton) SoundManager", made.Owner.Name);
@@ -35,7 +35,7 @@ public sealed class SingletonTests
     [Fact]
     public void Two_managers_in_the_scene_are_an_error_and_the_first_is_used()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var first = scene.CreateObject("A").AddComponent<SoundManager>();
         scene.CreateObject("B").AddComponent<SoundManager>();
         Assert.Same(first, SoundManager.Instance);
@@ -47,7 +47,7 @@ public sealed class SingletonTests
     [Fact]
     public void After_the_manager_is_destroyed_every_look_up_returns_none_with_a_warning()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var obj = scene.CreateObject("Sound");
         obj.AddComponent<SoundManager>();
         _ = SoundManager.Instance;
@@ -63,7 +63,7 @@ public sealed class SingletonTests
     [Fact]
     public void The_game_manager_quits_only_when_no_manager_object_is_left()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var a = scene.CreateObject("GameManager");
         a.Tag = "GameManager";
         var kept = a.AddComponent<GameManager>();

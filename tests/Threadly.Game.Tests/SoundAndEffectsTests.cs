@@ -108,7 +108,7 @@ public sealed class SoundAndEffectsTests
     [Fact]
     public void The_shine_burst_is_found_before_it_is_first_activated()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var obj = scene.CreateObject("Shine");
         obj.AddComponent<ParticleEmitter>();
         obj.AddComponent<AudioSource>();
