@@ -17,7 +17,7 @@ public sealed class PagingTests
     private static (Scene Scene, MyScrollView Pager, SceneObject Grid, Widget Previous, Widget Next) Picker(
         int count, MyScrollView.Movement movement = MyScrollView.Movement.Horizontal, bool withScrollView = true)
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         scene.CreateObject("Camera").Tag = "Camera";
         var view = scene.CreateObject("Picker");
         if (withScrollView)
@@ -165,7 +165,7 @@ public sealed class PagingTests
     [Fact]
     public void A_scroll_view_given_by_the_scene_keeps_the_given_grid_count_and_start()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var view = scene.CreateObject("Picker");
         view.AddComponent<ScrollView>();
         var grid = scene.CreateObject("Items", view);
