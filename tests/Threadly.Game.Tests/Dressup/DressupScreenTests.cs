@@ -160,4 +160,66 @@ public sealed class DressupScreenTests
         // About 0.3 s, eighteen frames, per blink.
         Assert.InRange(closedFrames / (double)closings.Count, 17, 20);
     }
+    [Theory]
+    [InlineData(0, "ShirtsButton")]
+    [InlineData(0, "PantsButton")]
+    [InlineData(1, "PantsButton")]
+    [InlineData(0, "ShoesButton")]
+    [InlineData(0, "HatsButton")]
+    [InlineData(1, "DressesButton")]
+    [InlineData(0, "OutfitsButton")]
+    [InlineData(1, "OutfitsButton")]
+    public void Every_picker_has_big_cells_and_arrows_inside_the_canvas_on_every_page(int character, string button)
+    {
+        using var dressup = new DressupHost(character);
+        dressup.Run($"tap {button}\nwait 0.2");
+        AssertControlsFit(dressup);
+        dressup.Run("tap NextArrow\nwait 1.5");
+        AssertControlsFit(dressup);
+    }
+
+    /// <summary>Every control that can be pressed (cut to its picker's window) is inside the canvas with a margin and at least a child's finger across.</summary>
+    private static void AssertControlsFit(DressupHost dressup)
+    {
+        var draw = dressup.Game.Host.DrawList;
+        var problems = new List<string>();
+        var cells = 0;
+        for (var i = 0; i < draw.HitTargets.Count; i++)
+        {
+            var collider = draw.HitTargets[i];
+            if (!collider.IsLive || collider.Owner.GetComponent<Threadly.Engine.Input.IPointerHandler>() is not Behaviour { IsActiveAndEnabled: true })
+            {
+                continue;
+            }
+
+            var (min, max) = collider.WorldBounds;
+            var size = max - min;
+            var inItems = collider.Owner.Parent?.Name == "Items";
+            if (draw.HitClipOf(i) is { } clip)
+            {
+                var inView = min.X >= clip.Left - 0.5f && max.X <= clip.Right + 0.5f;
+                if (!inView)
+                {
+                    // Partly scrolled out: the picker's page leaves no cell cut in half.
+                    Assert.True(max.X <= clip.Left + 0.5f || min.X >= clip.Right - 0.5f, $"{collider.Owner.Path} is cut by its picker's window");
+                    continue;
+                }
+            }
+
+            cells += inItems ? 1 : 0;
+            var least = inItems ? 160f : 120f;
+            if (size.X < least || size.Y < least)
+            {
+                problems.Add($"{collider.Owner.Path}: {size.X:0} x {size.Y:0}");
+            }
+
+            if (min.X < -944 || max.X > 944 || min.Y < -524 || max.Y > 524)
+            {
+                problems.Add($"{collider.Owner.Path}: x {min.X:0} to {max.X:0}, y {min.Y:0} to {max.Y:0}");
+            }
+        }
+
+        Assert.Equal(4, cells);
+        Assert.Empty(problems);
+    }
 }

@@ -87,6 +87,17 @@ public sealed class PagingTests
         Assert.True(next.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void A_grid_shorter_than_a_page_stays_at_its_start()
+    {
+        var (scene, pager, grid, _, next) = Picker(3);
+        pager.NextPage();
+        Run(scene, 1f);
+        Assert.Equal(0, pager.currentScrolledElements);
+        Assert.Equal(Vector3.Zero, grid.LocalPosition);
+        Assert.False(next.Owner.ActiveSelf);
+    }
+
     [Theory]
     // First item at x, last item at x + 500; thresholds at -1 and 301, strictly.
     [InlineData(0f, false, true)]
