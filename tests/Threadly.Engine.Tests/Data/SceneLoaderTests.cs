@@ -226,7 +226,7 @@ public sealed class SceneLoaderTests : IDisposable
         { """{ "objects": [ { "include": "Bad.json" } ] }""", "assets/Bad.json: includes itself", "" },
         { """{ "objects": [ { "include": "Two.json" } ] }""", "assets/Bad.json: #0: 'Two.json' must have exactly one root object to be included; it has 2", "" },
         { """{ "objects": [ { "include": "Broken.json", "name": "B" } ] }""", "assets/Broken.json: Card/Face: unknown component type 'Nope'", "" },
-        { """{ "objects": [ { "include": "One.json", "components": [] } ] }""", "assets/Bad.json: #0: an include takes only include, name, tag, active, position, rotation, scale; found 'components'", "" },
+        { """{ "objects": [ { "include": "One.json", "components": [] } ] }""", "assets/Bad.json: #0: an include takes only include, name, with, each, children, tag, active, position, rotation, scale; found 'components'", "" },
     };
 
     [Theory]
