@@ -44,7 +44,7 @@ public sealed class HeadlessHost : IScenarioHost
             folders.CreateMissing();
             DataDirectory = folders.DataFolder;
             Preferences = new PreferenceStore(new FilePreferenceFile(folders.PreferencesFile), Log);
-            services.Platform = new MemoryPlatform { DataFolder = folders.DataFolder, PicturesFolder = folders.PicturesFolder };
+            services.Platform = new MemoryPlatform { DataFolder = folders.DataFolder, PicturesFolder = folders.PicturesFolder, FilesOnDisk = true };
         }
 
         services.Preferences = Preferences;
@@ -54,8 +54,13 @@ public sealed class HeadlessHost : IScenarioHost
         services.Audio = new Audio.SilentAudio(assetsRoot);
         Scene = new Scene(Log, services);
         DrawList = new DrawList();
+        Capture = new HeadlessCapture(DrawList);
+        services.Capture = Capture;
         Pointer = new PointerRouter(Scene, DrawList);
         Scene.FrameCommitted += DrawList.Build;
+
+        // After the draw list is built: the frame's end, where a window would read its pixels.
+        Scene.FrameCommitted += _ => Capture.EndOfFrame();
         loader = new SceneLoader(assetsRoot, assemblies);
     }
 
@@ -69,6 +74,12 @@ public sealed class HeadlessHost : IScenarioHost
     public DrawList DrawList { get; }
 
     public PointerRouter Pointer { get; }
+
+    /// <summary>Reads frames for the game's photos and shared pictures; see <see cref="HeadlessCapture"/>.</summary>
+    public HeadlessCapture Capture { get; }
+
+    /// <summary>What the game asked of the device.</summary>
+    public MemoryPlatform Platform => (MemoryPlatform)Scene.Services.Platform;
 
     public float FrameTime { get; }
 
