@@ -177,6 +177,7 @@ internal static class Program
         loaded.Scene.MakeCurrent();
         var host = new WindowHost(loaded.Scene, loaded.DrawList, window, renderer, capture, options, folders.DataFolder);
         var code = host.Run(scenario);
+        loaded.Scene.NotifyApplicationQuit();
         if (options.Stats)
         {
             Console.WriteLine(host.Stats);

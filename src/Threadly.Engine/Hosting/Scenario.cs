@@ -107,6 +107,9 @@ public sealed class Scenario
                 return Step(ScenarioCommand.Key) with { Subject = words[1] };
             case "shot":
                 return Step(ScenarioCommand.Shot) with { Subject = Required(rest, "shot FILE") };
+            case "answer":
+                Count(words, 1, "answer");
+                return Step(ScenarioCommand.Answer);
             case "expect":
                 return ParseExpect(number, line, words);
             default:

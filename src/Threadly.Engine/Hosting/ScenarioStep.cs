@@ -12,6 +12,7 @@ public enum ScenarioCommand
     Rub,
     Key,
     Shot,
+    Answer,
     ExpectTop,
     ExpectStack,
     ExpectActive,

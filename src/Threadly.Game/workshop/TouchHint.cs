@@ -18,7 +18,7 @@ public sealed class TouchHint : Behaviour, IUpdate
     /// <summary>The tool to touch; the hint shows only while it is active and its collider is enabled.</summary>
     public SceneObject? tool;
 
-    /// <summary>Where the tool should be dragged; none for a tool that is tapped.</summary>
+    /// <summary>Where the tool should be dragged; none, or the tool itself, for a tool that is tapped.</summary>
     public SceneObject? target;
 
     /// <summary>The hand picture, moved in the canvas.</summary>
@@ -93,7 +93,7 @@ public sealed class TouchHint : Behaviour, IUpdate
 
         var from = Flat(tool.WorldPosition);
         Vector2 at;
-        if (target is { IsDestroyed: false })
+        if (target is { IsDestroyed: false } && target != tool)
         {
             var to = Flat(target.WorldPosition);
             var slide = Math.Clamp((t - 0.3f) / 0.9f, 0f, 1f);

@@ -201,4 +201,32 @@ public sealed class ScenarioTests : IDisposable
             ],
             host.Events);
     }
+    [Fact]
+    public void Answer_taps_the_keys_the_open_gate_names_and_fails_without_an_open_gate()
+    {
+        var host = new ManualHost();
+        var gate = host.Scene.CreateObject(IGrownUpsGate.ObjectName);
+        gate.AddComponent<AnsweringGate>().Keys = ["GrownUpsGate/Seven", "GrownUpsGate/Two"];
+        host.Scene.CreateObject("Seven", gate).LocalPosition = new System.Numerics.Vector3(70, 0, 0);
+        host.Scene.CreateObject("Two", gate).LocalPosition = new System.Numerics.Vector3(20, -5, 0);
+        var runner = new ScenarioRunner(Scenario.Parse("answer\nwait 0"));
+
+        host.RunFrames(runner, frameTime: 0.025);
+
+        Assert.True(runner.Result.Passed);
+        Assert.Equal(["press 70,0", "release 70,0", "press 20,-5", "release 20,-5"], host.Events);
+
+        gate.SetActive(false);
+        var closed = new ScenarioRunner(Scenario.Parse("answer"));
+        host.RunFrames(closed, frameTime: 0.025);
+        Assert.Equal(["line 1: answer: no grown-ups' gate is open"], closed.Result.Failures);
+        Assert.Throws<ScenarioParseException>(() => Scenario.Parse("answer 725"));
+    }
+
+    private sealed class AnsweringGate : Behaviour, IGrownUpsGate
+    {
+        public IReadOnlyList<string> Keys { get; set; } = [];
+
+        public IReadOnlyList<string> ExpectedKeys => Keys;
+    }
 }
