@@ -12,8 +12,10 @@ switch (args)
         return PreferenceWriter.Run(writerFolder);
     case [BarePrograms.StartupMode]:
         return BarePrograms.Startup();
-    case [BarePrograms.QuadsMode, var quadFile, var frames]:
-        return BarePrograms.Quads(quadFile, int.Parse(frames, CultureInfo.InvariantCulture));
+    case [BarePrograms.WindowMode, var width, var height, var frames]:
+        return BarePrograms.Window(Number(width), Number(height), Number(frames));
+    case [BarePrograms.FramesMode, var framesFile, var width, var height, var font, var frames]:
+        return BarePrograms.Frames(framesFile, Number(width), Number(height), font == "-" ? null : font, Number(frames));
 }
 
 var mode = args.Length > 0 ? args[0] : "all";
@@ -23,9 +25,12 @@ return mode switch
     "window" => WindowSuite.Run(monkeyEvents: Count(args, 1, 200_000), crashRounds: Count(args, 2, 1000)),
     "monkey" => MonkeySuite.Run(seed: Count(args, 2, 6), events: Count(args, 1, 200_000)),
     "crash" => Suites.Crash(Count(args, 1, 1000)),
+    "part" when args.Length > 1 => WindowSuite.RunPart(args[1]),
     "all" => Suites.Engine() | WindowSuite.Run(monkeyEvents: 200_000, crashRounds: 1000),
     _ => Usage(),
 };
+
+static int Number(string text) => int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
 
 static int Count(string[] args, int index, int fallback) =>
     args.Length > index ? int.Parse(args[index], NumberStyles.None, CultureInfo.InvariantCulture) : fallback;

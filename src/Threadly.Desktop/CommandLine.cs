@@ -27,6 +27,9 @@ internal sealed record DesktopOptions
 
     public bool Stats { get; init; }
 
+    /// <summary>Where to write every frame's timings at the end (for the benchmark), or null.</summary>
+    public string? FrameLog { get; init; }
+
     public bool Demo { get; init; }
 
     /// <summary>Seeded random input instead of a person: the seed and the number of events to play.</summary>
@@ -52,6 +55,7 @@ internal static class CommandLine
           --fullscreen         start in full screen (F11 toggles it)
           --mute               open no sound device; play silently
           --stats              print start-up time and frame-cost percentiles at exit
+          --frame-log FILE     write every frame's timings to FILE at exit (for the benchmark)
           --demo               show the built-in demo scene instead of the game
           --monkey SEED EVENTS  play seeded random input; exit code 0 only if nothing went unhandled
           --help               print this text
@@ -78,6 +82,7 @@ internal static class CommandLine
                 "--fullscreen" => options with { FullScreen = true },
                 "--mute" => options with { Mute = true },
                 "--stats" => options with { Stats = true },
+                "--frame-log" => options with { FrameLog = Value(args, ref i) },
                 "--demo" => options with { Demo = true },
                 "--monkey" => options with { Monkey = Hosting.WindowMonkey.Parse(Value(args, ref i), Value(args, ref i, arg)) },
                 _ => throw new FormatException($"unknown option '{arg}' (see --help)"),

@@ -1,18 +1,23 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Threadly.Bench.Window;
 
-/// <summary>The X display the window suite runs on: the current one, or an Xvfb server of its own.</summary>
-internal sealed class Display : IDisposable
+/// <summary>
+/// The X display the window suite runs on: an Xvfb server of its own, large enough for a 2560 × 1440 window,
+/// so that every run meets the same screen; or the one named by <see cref="DisplayVariable"/>.
+/// </summary>
+internal sealed partial class Display : IDisposable
 {
-    private readonly Process? server;
-    private readonly int number;
+    /// <summary>Set to a display name (":0") to run on that display instead of a server of the suite's own.</summary>
+    public const string DisplayVariable = "THREADLY_BENCH_DISPLAY";
 
-    private Display(string name, Process? server, int number = -1)
+    private readonly Process? server;
+
+    private Display(string name, Process? server)
     {
         Name = name;
         this.server = server;
-        this.number = number;
     }
 
     /// <summary>The value for DISPLAY.</summary>
@@ -22,15 +27,14 @@ internal sealed class Display : IDisposable
 
     public static Display Open()
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } current)
+        if (Environment.GetEnvironmentVariable(DisplayVariable) is { Length: > 0 } chosen)
         {
-            return new Display(current, null);
+            return new Display(chosen, null);
         }
 
-        // A display number nobody uses: no lock file for it.
-        var number = Enumerable.Range(90, 100).First(n => !File.Exists($"/tmp/.X{n}-lock"));
+        // -displayfd: the server takes a free number itself and writes it to its output once it listens.
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var argument in (string[])[$":{number}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp"])
+        foreach (var argument in (string[])["-displayfd", "1", "-screen", "0", "2560x1440x24", "-nolisten", "tcp"])
         {
             start.ArgumentList.Add(argument);
         }
@@ -42,23 +46,19 @@ internal sealed class Display : IDisposable
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            throw new InvalidOperationException("there is no display and no Xvfb to start (apt-get install xvfb)", e);
+            throw new InvalidOperationException($"there is no Xvfb to start (apt-get install xvfb), or set {DisplayVariable}", e);
         }
 
         server.BeginErrorReadLine();
-        server.BeginOutputReadLine();
-        var socket = $"/tmp/.X11-unix/X{number}";
-        for (var waited = 0; !File.Exists(socket); waited += 50)
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(10)) || number.Result is not { Length: > 0 } digits || !int.TryParse(digits, out var n))
         {
-            if (server.HasExited || waited > 10_000)
-            {
-                throw new InvalidOperationException($"Xvfb :{number} did not come up");
-            }
-
-            Thread.Sleep(50);
+            server.Kill();
+            server.Dispose();
+            throw new InvalidOperationException("Xvfb did not say which display it took");
         }
 
-        return new Display($":{number}", server, number);
+        return new Display($":{n}", server);
     }
 
     public void Dispose()
@@ -68,16 +68,18 @@ internal sealed class Display : IDisposable
             return;
         }
 
-        if (!server.HasExited)
+        // Asked to end (not killed outright), the server removes its lock file and socket itself.
+        if (!server.HasExited && (Kill(server.Id, SigTerm) != 0 || !server.WaitForExit(TimeSpan.FromSeconds(5))))
         {
             server.Kill();
             server.WaitForExit();
         }
 
         server.Dispose();
-
-        // Killed outright, the server leaves its lock and socket behind; they would keep the number taken.
-        File.Delete($"/tmp/.X{number}-lock");
-        File.Delete($"/tmp/.X11-unix/X{number}");
     }
+
+    private const int SigTerm = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 }

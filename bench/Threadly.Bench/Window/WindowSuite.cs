@@ -1,12 +1,16 @@
 using System.Globalization;
 using Threadly.Bench.Crash;
+using Threadly.Game;
 
 namespace Threadly.Bench.Window;
 
 /// <summary>
-/// The program as its users feel it, in a real window at 1280 × 720: start-up against a bare window,
-/// frame cost against a bare program drawing the same quads, managed bytes per steady frame, peak
-/// memory over a walk through every screen; then the random-input and crash runs.
+/// The program as its users feel it, in a real window at 1280 × 720 and at 2560 × 1440: start-up against a
+/// bare window; a walk through every screen, from a fresh data folder (nothing rendered yet) and again over
+/// the pictures it cached, timing every frame whole (update, drawing and presenting) and its work alone,
+/// against a bare program drawing the same quads and text; the worst frame of the walk; bytes all threads
+/// allocate per frame inside the process; peak memory against the bare window's; processor time per second
+/// on the idle main menu; then the random-input and crash runs.
 /// </summary>
 internal static class WindowSuite
 {
@@ -14,20 +18,13 @@ internal static class WindowSuite
     public const int Height = 720;
 
     private const int StartupRuns = 7;
-    private const int MeasuredFrames = 600;
+    private const int WarmWalks = 2;
+    private const int BareFrames = 600;
+    private const double IdleSeconds = 10;
     private const string FixedDt = "0.0166667";
     private const string GameFirstFrame = "first frame shown";
 
-    /// <summary>Runs of each frame measurement; the median of their p50s and p99s counts, as single p99s of sub-millisecond frames are noisy.</summary>
-    private const int FrameRuns = 5;
-
-    /// <summary>
-    /// The span of the bare program's frame that matches the game's frame work. The game's timing stops
-    /// before EndDrawing, but its renderer ends its premultiplied blend mode inside the frame, and that
-    /// hands raylib's batch to GL; so the bare program's span is "flushed" (its quads, then the batch
-    /// handed over), not "work" (the quads only).
-    /// </summary>
-    private const string BareSpan = "flushed";
+    private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (2560, 1440)];
 
     public static int Run(int monkeyEvents, int crashRounds)
     {
@@ -39,24 +36,66 @@ internal static class WindowSuite
         try
         {
             var (startup, startupFloor) = Startup(game, self, display, work);
-            var screens = new[] { ("main_menu", Walks.ToMainMenu), ("character_selection", Walks.ToSelection) };
-            var frames = screens.Select(s => Frames(s.Item1, s.Item2, game, self, display, work)).ToList();
-            var bytesPerFrame = screens.Max(s => BytesPerFrame(s.Item1, s.Item2, game, display, work));
-            var peakMb = PeakMemory(game, self, display, work);
+            var walks = Sizes.Select(size => Walk(size.Width, size.Height, game, self, display, work)).ToList();
+            var idle = IdleCpu(game, display, work);
             var monkeyCode = MonkeySuite.Run(seed: 6, monkeyEvents);
             var crashCode = Suites.Crash(crashRounds);
 
-            var p99 = frames.Max(f => f.GameP99);
-            var ratio = frames.Max(f => f.GameP99 / f.BareP99);
+            var busiest = walks.SelectMany(w => w.Stretches.Select(s => (Walk: w, Stretch: s))).MaxBy(p => p.Stretch.GameP99)!;
+            var p99 = busiest.Stretch.GameP99;
+            var ratio = busiest.Stretch.GameP99 / busiest.Stretch.BareP99;
             var startupRatio = startup / startupFloor;
-            Goal("startup_ms <= 1000 and startup_ratio <= 2.0", startup <= 1000 && startupRatio <= 2.0);
-            Goal("frame_p99_ms <= 8 and frame_p99_ratio <= 1.5", p99 <= 8 && ratio <= 1.5);
-            Goal("alloc_bytes_per_frame == 0", bytesPerFrame <= 0);
-            Goal("peak_rss_mb <= 200", peakMb <= 200);
+            var worst720 = walks[0].WorstFrame;
+            var worst1440 = walks[1].WorstFrame;
+            var over720 = walks[0].RssOverBare;
+            var over1440 = walks[1].RssOverBare;
+            var bytes = walks.Max(w => w.BytesPerFrame);
+            Console.WriteLine(FormattableString.Invariant($"busiest: {busiest.Stretch.Name} at {busiest.Walk.Width}x{busiest.Walk.Height}"));
+            Goal("startup_ratio <= 1.25", startupRatio <= 1.25);
+            Goal("worst_frame_ms_720 <= 16.7 and worst_frame_ms_1440 <= 16.7", worst720 <= 16.7 && worst1440 <= 16.7);
+            Goal("rss_over_bare_mb_720 <= 60 and rss_over_bare_mb_1440 <= 60", over720 <= 60 && over1440 <= 60);
+            Goal("frame_p99_ratio <= 1.5", ratio <= 1.5);
+            Goal("alloc_bytes_per_frame == 0", bytes <= 0);
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"startup_ms={startup:0} startup_ratio={startupRatio:0.00} frame_p99_ms={p99:0.000} frame_p99_ratio={ratio:0.00} alloc_bytes_per_frame={Math.Max(0, bytesPerFrame):0} peak_rss_mb={peakMb:0}"));
+                $"startup_ms={startup:0} startup_ratio={startupRatio:0.00} frame_p99_ms={p99:0.000} frame_p99_ratio={ratio:0.00} worst_frame_ms_720={worst720:0.0} worst_frame_ms_1440={worst1440:0.0} rss_over_bare_mb_720={over720:0} rss_over_bare_mb_1440={over1440:0} alloc_bytes_per_frame={Math.Max(0, bytes):0} cpu_per_second_idle={idle:0.000}"));
             return monkeyCode | crashCode;
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    /// <summary>One part of the suite alone, for working on it: "startup", "walk-720", "walk-1440" or "idle".</summary>
+    public static int RunPart(string part)
+    {
+        var game = DesktopProgram.Locate();
+        var self = typeof(WindowSuite).Assembly.Location;
+        using var display = Display.Open();
+        var work = Directory.CreateTempSubdirectory("threadly-window-").FullName;
+        try
+        {
+            switch (part)
+            {
+                case "startup":
+                    var (startup, floor) = Startup(game, self, display, work);
+                    Console.WriteLine(FormattableString.Invariant($"startup_ms={startup:0} startup_ratio={startup / floor:0.00}"));
+                    break;
+                case "walk-720" or "walk-1440":
+                    var (width, height) = part == "walk-720" ? Sizes[0] : Sizes[1];
+                    var walk = Walk(width, height, game, self, display, work);
+                    Console.WriteLine(FormattableString.Invariant($"worst_frame_ms={walk.WorstFrame:0.0} rss_over_bare_mb={walk.RssOverBare:0} alloc_bytes_per_frame={walk.BytesPerFrame:0}"));
+                    break;
+                case "idle":
+                    IdleCpu(game, display, work);
+                    break;
+                default:
+                    Console.Error.WriteLine("parts: startup, walk-720, walk-1440, idle");
+                    return 2;
+            }
+
+            return 0;
         }
         finally
         {
@@ -111,103 +150,114 @@ internal static class WindowSuite
         return result;
     }
 
-    private sealed record FrameCost(double GameP50, double GameP99, double BareP50, double BareP99);
+    private sealed record StretchCost(string Name, double GameP50, double GameP99, double WorkP50, double WorkP99, double BareP50, double BareP99, double BareWorkP99, double? BytesPerFrame);
 
-    /// <summary>The game's work per frame over the last 600 frames on a screen, and the bare program's for the same quads.</summary>
-    private static FrameCost Frames(string name, string walk, string game, string self, Display display, string work)
+    private sealed record WalkCost(int Width, int Height, IReadOnlyList<StretchCost> Stretches, double WorstFrame, double RssOverBare, double BytesPerFrame);
+
+    /// <summary>The walk at one window size: once from a fresh data folder, then over the pictures that run cached; and the bare program's frames.</summary>
+    private static WalkCost Walk(int width, int height, string game, string self, Display display, string work)
     {
-        var script = Path.Combine(work, $"{name}-frames.txt");
-        File.WriteAllText(script, Walks.Stay(walk, (MeasuredFrames + 30) / 60.0));
-        var textures = Directory.CreateDirectory(Path.Combine(work, $"{name}-textures")).FullName;
-        var quads = QuadList.OfScreen(walk, textures);
-        var quadFile = Path.Combine(work, $"{name}-quads.txt");
-        QuadList.Write(quadFile, quads);
-
-        var games = new List<ChildResult>();
-        var bares = new List<ChildResult>();
-        for (var run = 0; run < FrameRuns; run++)
+        var size = FormattableString.Invariant($"{width}x{height}");
+        var folder = Directory.CreateDirectory(Path.Combine(work, $"walk-{size}")).FullName;
+        var script = Path.Combine(folder, "walk.txt");
+        File.WriteAllText(script, Walks.EveryScreen);
+        var framesFile = Path.Combine(folder, "frames.txt");
+        var walked = ScreenFrames.Write(Walks.EveryScreen, width, height, Directory.CreateDirectory(Path.Combine(folder, "textures")).FullName, framesFile);
+        Console.WriteLine($"walk {size}: screens {string.Join(", ", walked.Screens)}");
+        if (walked.Missing.Count > 0)
         {
-            var played = ChildRun.Run(game, ["--data-dir", Path.Combine(work, $"{name}-frames-{run}"), "--script", script, "--fixed-dt", FixedDt, "--stats", "--mute"], display);
-            Check(played, name);
-            games.Add(played);
-            bares.Add(ChildRun.Run(self, [BarePrograms.QuadsMode, quadFile, MeasuredFrames.ToString(CultureInfo.InvariantCulture)], display));
+            Console.WriteLine($"walk {size}: NOT REACHED {string.Join(", ", walked.Missing)}");
         }
 
-        double Median(List<ChildResult> results, string value) => BarePrograms.Percentile([.. results.Select(r => r.Number(value))], 50);
-        var cost = new FrameCost(
-            Median(games, "frame_p50_ms"),
-            Median(games, "frame_p99_ms"),
-            Median(bares, $"{BareSpan}_p50_ms"),
-            Median(bares, $"{BareSpan}_p99_ms"));
-        Console.WriteLine(string.Create(
-            CultureInfo.InvariantCulture,
-            $"frames {name}: game p50 {cost.GameP50:0.000} ms p99 {cost.GameP99:0.000} ms (p99s {string.Join(' ', games.Select(g => g.Value("frame_p99_ms")))}); bare {BareSpan} p50 {cost.BareP50:0.000} ms p99 {cost.BareP99:0.000} ms"));
-        foreach (var bare in bares)
+        (FrameLog Log, double PeakMb) Play(string name, string data)
         {
-            Console.WriteLine($"frames {name}: {bare.Lines.LastOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal))}");
+            var log = Path.Combine(folder, $"{name}.frames");
+            var result = ChildRun.Run(game, ["--data-dir", data, "--script", script, "--windowed", size, "--fixed-dt", FixedDt, "--mute", "--frame-log", log], display, hook: true);
+            Check(result, $"{name} walk at {size}");
+            return (FrameLog.Read(log), result.Number("peak_rss_kb") / 1024.0);
         }
 
-        return cost;
+        var cold = Play("cold", Path.Combine(folder, "cold"));
+        var warm = new List<(FrameLog Log, double PeakMb)>();
+        for (var run = 0; run < WarmWalks; run++)
+        {
+            // A fresh data folder with only the cold walk's picture cache in it: the cold walk's own folder
+            // remembers the consent given and would start on another screen.
+            var data = Path.Combine(folder, $"warm-{run}");
+            CopyFolder(Path.Combine(folder, "cold", "cache"), Path.Combine(data, "cache"));
+            warm.Add(Play($"warm-{run}", data));
+        }
+
+        var fontFile = ScreenFrames.FontFile();
+        var bare = ChildRun.Run(self, [BarePrograms.FramesMode, framesFile, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), fontFile ?? "-", BareFrames.ToString(CultureInfo.InvariantCulture)], display);
+        Check(bare, $"bare frames at {size}");
+        var bareWindow = ChildRun.Run(self, [BarePrograms.WindowMode, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), "120"], display, hook: true);
+        var bareMb = bareWindow.Number("peak_rss_kb") / 1024.0;
+
+        var stretches = new List<StretchCost>();
+        var named = Walks.Stretches(Walks.EveryScreen);
+        foreach (var line in bare.Lines.Where(l => l.StartsWith("bare stretch=", StringComparison.Ordinal)))
+        {
+            var name = line.Split(' ')[1]["stretch=".Length..];
+            var values = new ChildResult(0, [line], [0], null);
+            List<int> FramesOf(FrameLog log) => name.StartsWith("screen_", StringComparison.Ordinal)
+                ? log.OnScreen((int)Enum.Parse<GameState>(name["screen_".Length..]), ScreenFrames.SettleFrames)
+                : named.Single(s => s.Name == name) is var s ? log.OnLines(s.FirstLine, s.LastLine) : [];
+            double Median(Func<FrameLog, List<int>, double> figure) =>
+                BarePrograms.Percentile([.. warm.Select(w => figure(w.Log, FramesOf(w.Log)))], 50);
+            var bytes = warm.Select(w => w.Log.BytesPerFrame(FramesOf(w.Log))).Where(b => b is not null).Select(b => b!.Value).DefaultIfEmpty().Max();
+            stretches.Add(new StretchCost(
+                name,
+                Median((l, f) => l.Percentile(f, 50)),
+                Median((l, f) => l.Percentile(f, 99)),
+                Median((l, f) => l.Percentile(f, 50, work: true)),
+                Median((l, f) => l.Percentile(f, 99, work: true)),
+                values.Number("frame_p50_ms"),
+                values.Number("frame_p99_ms"),
+                values.Number("work_p99_ms"),
+                warm.Any(w => w.Log.BytesPerFrame(FramesOf(w.Log)) is not null) ? bytes : null));
+            Console.WriteLine($"frames {size} {line}");
+        }
+
+        foreach (var s in stretches)
+        {
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"frames {size} {s.Name,-36} game frame p50 {s.GameP50,6:0.000} p99 {s.GameP99,6:0.000} (work p50 {s.WorkP50,6:0.000} p99 {s.WorkP99,6:0.000}) | bare frame p50 {s.BareP50,6:0.000} p99 {s.BareP99,6:0.000} (work p99 {s.BareWorkP99,6:0.000}) | ratio p99 {s.GameP99 / s.BareP99,5:0.00} | bytes/frame {(s.BytesPerFrame is { } b ? b.ToString("0.0", CultureInfo.InvariantCulture) : "-")}"));
+        }
+
+        // The first frame belongs to start-up, measured above; every later one counts.
+        double Worst(FrameLog log, string what)
+        {
+            var worst = Enumerable.Range(1, log.Frames.Count - 1).OrderByDescending(i => log.Frames[i].FrameMs).Take(5).ToList();
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"worst frames {size} {what}: {string.Join(", ", worst.Select(i => $"{log.Frames[i].FrameMs:0.0} ms (work {log.Frames[i].WorkMs:0.0}) at frame {i} on {(GameState)log.Frames[i].Screen} line {log.Frames[i].Line}"))}; first frame {log.Frames[0].FrameMs:0.0} ms"));
+            return worst.Count > 0 ? log.Frames[worst[0]].FrameMs : 0;
+        }
+
+        var worstCold = Worst(cold.Log, "cold");
+        foreach (var (w, i) in warm.Select((w, i) => (w, i)))
+        {
+            Worst(w.Log, $"warm {i}");
+        }
+
+        var warmPeak = warm.Max(w => w.PeakMb);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory {size}: peak resident {cold.PeakMb:0} MB cold, {warmPeak:0} MB warm; the bare window {bareMb:0} MB"));
+        return new WalkCost(width, height, stretches, worstCold, Math.Max(cold.PeakMb, warmPeak) - bareMb, stretches.Max(s => s.BytesPerFrame ?? 0));
     }
 
-    /// <summary>
-    /// Managed bytes of a steady frame on a screen: two runs that stay on it for different lengths of time,
-    /// the difference of their totals over the difference of their frames.
-    /// </summary>
-    private static double BytesPerFrame(string name, string walk, string game, Display display, string work)
+    /// <summary>Processor seconds per second on the main menu with nothing happening, in real time with the frame cap.</summary>
+    private static double IdleCpu(string game, Display display, string work)
     {
-        (double Bytes, double Frames) Once(double seconds)
-        {
-            var script = Path.Combine(work, $"{name}-alloc-{seconds}.txt");
-            File.WriteAllText(script, Walks.Stay(walk, seconds));
-            var result = ChildRun.Run(game, ["--data-dir", Path.Combine(work, $"{name}-alloc-{seconds}"), "--script", script, "--fixed-dt", FixedDt, "--stats", "--mute"], display, hook: true);
-            Check(result, name);
-            Console.WriteLine($"alloc {name}: the game's own count, the median of its last frames: {result.Value("alloc_bytes_per_frame")} bytes");
-            return (result.Number("allocated_bytes"), result.Number("frames"));
-        }
-
-        var shorter = Once(5);
-        var longer = Once(5 + (2 * MeasuredFrames / 60.0));
-        var perFrame = (longer.Bytes - shorter.Bytes) / (longer.Frames - shorter.Frames);
-        Console.WriteLine(string.Create(
-            CultureInfo.InvariantCulture,
-            $"alloc {name}: {shorter.Bytes:0} bytes in {shorter.Frames} frames, {longer.Bytes:0} in {longer.Frames}: {perFrame:0.0} bytes a steady frame"));
-        return Math.Round(perFrame);
-    }
-
-    /// <summary>The game's peak resident memory over a walk through every screen, from a fresh data folder.</summary>
-    private static double PeakMemory(string game, string self, Display display, string work)
-    {
-        var script = Path.Combine(work, "walk.txt");
-        File.WriteAllText(script, Walks.Stay(Walks.EveryScreen, 1));
-        var result = ChildRun.Run(game, ["--data-dir", Path.Combine(work, "walk"), "--script", script, "--stats"], display, hook: true);
-        Check(result, "walk");
-        var mb = result.Number("peak_rss_kb") / 1024.0;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory: peak resident {mb:0} MB over the walk through every screen ({result.Value("gc0")} gen0, {result.Value("gc2")} gen2 collections)"));
-
-        // Where it goes, from a second walk that samples as it runs (the sampling itself allocates, so
-        // the figure above comes from the walk without it), and the same walk over the pictures it cached.
-        var detail = ChildRun.Run(
-            game,
-            ["--data-dir", Path.Combine(work, "walk-detail"), "--script", script, "--mute"],
-            display,
-            hook: true,
-            environment: new Dictionary<string, string> { [StartupHook.DetailVariable] = "1" });
-        foreach (var line in detail.Lines.Where(l => l.StartsWith(StartupHook.LinePrefix + " grew", StringComparison.Ordinal) || l.StartsWith(StartupHook.LinePrefix + " at the peak", StringComparison.Ordinal)))
-        {
-            Console.WriteLine($"memory: {line[(StartupHook.LinePrefix.Length + 1)..]}");
-        }
-
-        // A fresh data folder with only the first walk's picture cache in it: the walk's own folder would
-        // remember the consent given and start on another screen, failing the walk at its first line.
-        var cachedData = Path.Combine(work, "walk-cached");
-        CopyFolder(Path.Combine(work, "walk", "cache"), Path.Combine(cachedData, "cache"));
-        var cached = ChildRun.Run(game, ["--data-dir", cachedData, "--script", script], display, hook: true);
-        Check(cached, "cached walk");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory: the same walk with every picture already in the cache: peak resident {cached.Number("peak_rss_kb") / 1024.0:0} MB"));
-        var bare = ChildRun.Run(self, [BarePrograms.StartupMode], display, hook: true);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory: the bare window alone: peak resident {bare.Number("peak_rss_kb") / 1024.0:0} MB"));
-        return mb;
+        var script = Path.Combine(work, "idle.txt");
+        File.WriteAllText(script, Walks.Stay(Walks.ToMainMenu, IdleSeconds));
+        var log = Path.Combine(work, "idle.frames");
+        var result = ChildRun.Run(game, ["--data-dir", Path.Combine(work, "idle"), "--script", script, "--mute", "--frame-log", log], display);
+        Check(result, "idle");
+        var cpu = FrameLog.Read(log).CpuPerSecond(IdleSeconds / 2);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle: {cpu:0.000} processor seconds per second on the main menu"));
+        return cpu;
     }
 
     private static void CopyFolder(string from, string to)
@@ -224,7 +274,7 @@ internal static class WindowSuite
     {
         if (result.ExitCode != 0)
         {
-            throw new InvalidOperationException($"the game's {what} run failed with exit code {result.ExitCode}:\n{string.Join('\n', result.Lines.TakeLast(15))}");
+            throw new InvalidOperationException($"the {what} run failed with exit code {result.ExitCode}:\n{string.Join('\n', result.Lines.TakeLast(15))}");
         }
     }
 

@@ -23,8 +23,8 @@ namespace Threadly.Desktop.Hosting;
 ///    streams music and notices sounds that ended, over the same clamped time;
 /// 5. draw: the draw list goes to the window; pictures it lacks are rendered first;
 /// 6. capture: frames that were asked for are read back (screenshots, the game's photos);
-/// 7. present: raylib shows the frame, waits for the display and polls the next events.
-/// Steps 1 to 6 are the frame's work, timed for <see cref="FrameStats"/>; step 7 is waiting.
+/// 7. present: raylib hands the frame to the display and polls the next events.
+/// <see cref="FrameStats"/> times steps 1 to 6 as the frame's work and steps 1 to 7 as the whole frame.
 /// </summary>
 internal sealed class WindowHost : IScenarioHost
 {
@@ -37,6 +37,7 @@ internal sealed class WindowHost : IScenarioHost
     private readonly List<string> shots = [];
     private ScenarioRunner? runner;
     private int exitCode;
+    private int screen = -1;
 
     /// <param name="drawList">The scene's draw list, rebuilt from here on whenever a frame commits.</param>
     public WindowHost(Scene scene, DrawList drawList, DesktopWindow window, CanvasRenderer renderer, FrameCapture capture, DesktopOptions options, string dataDirectory)
@@ -48,11 +49,13 @@ internal sealed class WindowHost : IScenarioHost
         this.options = options;
         DataDirectory = dataDirectory;
         frame = new HostFrame(scene, drawList);
+        Stats = new FrameStats(keepAll: options.FrameLog is not null);
+        FollowScreens();
     }
 
     public Scene Scene { get; }
 
-    public FrameStats Stats { get; } = new();
+    public FrameStats Stats { get; }
 
     public Log Log => Scene.Log;
 
@@ -78,7 +81,6 @@ internal sealed class WindowHost : IScenarioHost
         while (!quit)
         {
             var started = Stopwatch.GetTimestamp();
-            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var view = window.View;
 
             // 1. input
@@ -135,13 +137,36 @@ internal sealed class WindowHost : IScenarioHost
             }
 
             // 5. draw, 6. capture, 7. present
+            var line = runner?.Current?.Line ?? 0;
             DrawFrame(view);
-            Stats.RecordWork(started, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            var drawn = Stopwatch.GetTimestamp();
             monkey?.EndFrame(started);
             Present();
+            Stats.Record(started, drawn, Stopwatch.GetTimestamp(), screen, line);
+        }
+
+        if (options.FrameLog is { } frameLog)
+        {
+            Stats.WriteLog(frameLog);
         }
 
         return exitCode;
+    }
+
+    /// <summary>Keeps the number of the screen on top for the frame log, without asking the stack every frame.</summary>
+    private void FollowScreens()
+    {
+        if (Game.GameNavigationController.InstanceIn(Scene) is not { } navigation)
+        {
+            return;
+        }
+
+        if (navigation.Stack is [.., var top])
+        {
+            screen = (int)top;
+        }
+
+        navigation.GameStateChanged += state => screen = (int)state;
     }
 
     private void DrawFrame(CanvasView view)
