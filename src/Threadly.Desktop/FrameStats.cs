@@ -63,7 +63,7 @@ internal sealed class FrameStats
         log?.Add(new LoggedFrame(work, whole, screen, line));
         if (FramesRun % MarkEvery == 0)
         {
-            var mark = new Mark(FramesRun, GC.GetTotalAllocatedBytes(precise: true), Environment.CpuUsage.TotalTime.TotalMilliseconds, Stopwatch.GetTimestamp());
+            var mark = new Mark(FramesRun, GC.GetTotalAllocatedBytes(precise: true), Platform.ProcessClock.CpuMilliseconds(), Stopwatch.GetTimestamp());
             marks[nextMark] = mark;
             nextMark = (nextMark + 1) % MarkCapacity;
             markCount = Math.Min(markCount + 1, MarkCapacity);

@@ -66,7 +66,10 @@ internal static class BarePrograms
                 {
                     if (!textures.ContainsKey(quad.Texture))
                     {
-                        textures[quad.Texture] = Raylib.LoadTexture(quad.Texture);
+                        // Filtered as the game's are: its pictures move, turn and grow.
+                        var loaded = Raylib.LoadTexture(quad.Texture);
+                        Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
+                        textures[quad.Texture] = loaded;
                     }
                 }
 

@@ -22,6 +22,7 @@ internal static class WindowSuite
     private const int BareFrames = 600;
     private const double IdleSeconds = 10;
     private const string FixedDt = "0.0166667";
+    private const string KeepVariable = "THREADLY_BENCH_KEEP";
     private const string GameFirstFrame = "first frame shown";
 
     private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (2560, 1440)];
@@ -63,8 +64,20 @@ internal static class WindowSuite
         }
         finally
         {
-            Directory.Delete(work, recursive: true);
+            Remove(work);
         }
+    }
+
+    /// <summary>The suite's files go when it ends, unless <see cref="KeepVariable"/> is set (to look into them).</summary>
+    private static void Remove(string work)
+    {
+        if (Environment.GetEnvironmentVariable(KeepVariable) is { Length: > 0 })
+        {
+            Console.WriteLine($"kept {work}");
+            return;
+        }
+
+        Directory.Delete(work, recursive: true);
     }
 
     /// <summary>One part of the suite alone, for working on it: "startup", "walk-720", "walk-1440" or "idle".</summary>
@@ -99,7 +112,7 @@ internal static class WindowSuite
         }
         finally
         {
-            Directory.Delete(work, recursive: true);
+            Remove(work);
         }
     }
 
