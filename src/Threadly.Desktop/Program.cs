@@ -129,7 +129,7 @@ internal static class Program
 #pragma warning restore CA2000
 
         // The scene loads and the first screen's pictures render while the window opens (see SceneStart).
-        var loading = Task.Run(() => SceneStart.Run(options, scenario, WithSound, pictures, assets, log));
+        var loading = Task.Run(() => SceneStart.Run(options, scenario, WithSound, pictures, fonts, assets, log));
         try
         {
             return Play(options, scenario, folders, log, loading, pictures, fonts, capture);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Threadly.Desktop.Audio;
 using Threadly.Desktop.Rendering;
 using Threadly.Engine;
@@ -15,8 +16,8 @@ internal sealed record LoadedScene(Scene Scene, DrawList DrawList);
 
 /// <summary>
 /// Everything before the first frame that needs no window, in order: the sound device opens, the scene
-/// loads and runs its Start calls, its first draw list is built, and the pictures that list draws are
-/// rendered at the scale the window is asked for. It runs on a worker thread while the main thread
+/// loads and runs its Start calls, its first draw list is built, and the pictures and the sizes of text that
+/// list draws are rendered at the scale the window is asked for. It runs on a worker thread while the main thread
 /// opens the window, which takes about as long; the pictures are uploaded on the first frame.
 /// Nothing else may touch the services or the pictures until it has finished.
 /// </summary>
@@ -24,7 +25,7 @@ internal static class SceneStart
 {
     /// <summary>The loaded scene, or null (with the reason logged and printed) when its data is broken.</summary>
     /// <param name="withSound">Makes the scene's services around the sound device opened here.</param>
-    public static LoadedScene? Run(DesktopOptions options, Scenario? scenario, Func<IAudioOutput, EngineServices> withSound, PictureTextures pictures, string assets, Log log)
+    public static LoadedScene? Run(DesktopOptions options, Scenario? scenario, Func<IAudioOutput, EngineServices> withSound, PictureTextures pictures, FontCache fonts, string assets, Log log)
     {
         var audio = options.Mute ? new SilentAudio(assets) : RaylibAudio.Open(assets, log);
 
@@ -43,10 +44,27 @@ internal static class SceneStart
         // In full screen the window's size is the monitor's, unknown until it opens: the first frame renders.
         if (!options.FullScreen)
         {
-            pictures.RenderAhead(drawList.CommandSpan, new CanvasView(options.WindowWidth, options.WindowHeight).Scale);
+            var scale = new CanvasView(options.WindowWidth, options.WindowHeight).Scale;
+            pictures.RenderAhead(drawList.CommandSpan, scale);
+            fonts.RenderAhead(TextPixelSizes(drawList, scale));
         }
 
         return new LoadedScene(scene, drawList);
+    }
+
+    /// <summary>How tall the texts of the list come out in the window, in pixels.</summary>
+    private static List<float> TextPixelSizes(DrawList drawList, float scale)
+    {
+        var sizes = new List<float>();
+        foreach (ref readonly var command in drawList.CommandSpan)
+        {
+            if (command.Kind == DrawKind.Text && !string.IsNullOrEmpty(command.Text) && command.Color.A > 0f)
+            {
+                sizes.Add(command.FontSize * new Vector2(command.Transform.M21, command.Transform.M22).Length() * scale);
+            }
+        }
+
+        return sizes;
     }
 
     /// <summary>The sound device of a finished start, for the program to close; null when the start failed.</summary>

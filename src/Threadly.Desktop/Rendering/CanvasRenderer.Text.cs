@@ -10,19 +10,25 @@ internal sealed partial class CanvasRenderer
     /// <summary>Line spacing as a multiple of the font size.</summary>
     public const float LineHeight = 1.25f;
 
-    private const int MaxCachedLayouts = 256;
+    /// <summary>Laid-out texts no frame has drawn for this many frames (5 s at 60 fps) are unloaded.</summary>
+    public const int TextUnusedFrames = 300;
 
-    private readonly Dictionary<LayoutKey, TextLine[]> layouts = [];
+    private const int MaxTextMeshes = 256;
+
+    private readonly Dictionary<TextKey, TextMesh> texts = [];
     private readonly List<TextLine> lineBuffer = [];
-    private Font layoutFont;
+    private readonly List<TextKey> unusedTexts = [];
+    private long textFrame;
+    private FontAtlas? layoutFont;
     private float layoutUnitsPerPixel;
+    private Func<Rune, float>? advanceOfRune;
 
     /// <summary>
     /// Text is laid out in the command's own plane (the font size in its units), so it turns and scales with
-    /// its object; each glyph is a quad of the font's texture. The block is centred vertically in the
-    /// rectangle, each line placed by the alignment.
+    /// its object. Each text is laid out once per font, box and alignment, its glyph quads kept in a buffer of
+    /// their own (see <see cref="TextMesh"/>), and drawn with one call a frame.
     /// </summary>
-    private unsafe void DrawText(in DrawCommand command, in Matrix3x2 m, float viewScale)
+    private void DrawText(in DrawCommand command, in Matrix3x2 m)
     {
         if (string.IsNullOrEmpty(command.Text) || command.FontSize <= 0f)
         {
@@ -30,92 +36,72 @@ internal sealed partial class CanvasRenderer
         }
 
         // How tall the text comes out on screen: the length of the plane's y axis in window pixels.
-        var pixelsPerUnit = new Vector2(m.M21, m.M22).Length();
-        var pixelSize = command.FontSize * pixelsPerUnit;
+        var pixelSize = command.FontSize * new Vector2(m.M21, m.M22).Length();
         if (pixelSize < 2f || !fonts.TryGet(pixelSize, out var font))
         {
             return;
         }
 
-        var unitsPerPixel = command.FontSize / font.BaseSize;
-        var lines = Layout(command.Text, command.Size.X, command.FontSize, font, unitsPerPixel);
-        var lineHeight = command.FontSize * LineHeight;
-        var blockHeight = lines.Length * lineHeight;
-        var top = command.Origin.Y + command.Size.Y - (MathF.Max(0f, command.Size.Y - blockHeight) * 0.5f);
-        var color = Premultiply(command.Color);
-        var texture = font.Texture;
-        var padding = font.GlyphPadding;
-
-        for (var li = 0; li < lines.Length; li++)
+        var key = new TextKey(command.Text, command.Size, command.FontSize, command.Align, font);
+        if (!texts.TryGetValue(key, out var mesh))
         {
-            var line = lines[li];
-            var x = command.Align switch
-            {
-                TextAlign.Left => command.Origin.X,
-                TextAlign.Right => command.Origin.X + command.Size.X - line.Width,
-                _ => command.Origin.X + ((command.Size.X - line.Width) * 0.5f),
-            };
-
-            // The font's glyph offsets are measured down from the top of a line one font size tall.
-            var lineTop = top - (li * lineHeight) - ((lineHeight - command.FontSize) * 0.5f);
-            var text = command.Text.AsSpan(line.Start, line.Length);
-            while (!text.IsEmpty)
-            {
-                Rune.DecodeFromUtf16(text, out var rune, out var used);
-                text = text[used..];
-                var index = Raylib.GetGlyphIndex(font, rune.Value);
-                var glyph = font.Glyphs[index];
-                var rec = font.Recs[index];
-                if (rune.Value != ' ' && rec.Width > 0)
-                {
-                    var left = x + ((glyph.OffsetX - padding) * unitsPerPixel);
-                    var glyphTop = lineTop - ((glyph.OffsetY - padding) * unitsPerPixel);
-                    var right = left + ((rec.Width + (2 * padding)) * unitsPerPixel);
-                    var bottom = glyphTop - ((rec.Height + (2 * padding)) * unitsPerPixel);
-                    Quad(
-                        texture.Id,
-                        color,
-                        Vector2.Transform(new Vector2(left, glyphTop), m),
-                        Vector2.Transform(new Vector2(left, bottom), m),
-                        Vector2.Transform(new Vector2(right, bottom), m),
-                        Vector2.Transform(new Vector2(right, glyphTop), m),
-                        (rec.X - padding) / texture.Width,
-                        (rec.Y - padding) / texture.Height,
-                        (rec.X + rec.Width + padding) / texture.Width,
-                        (rec.Y + rec.Height + padding) / texture.Height);
-                }
-
-                x += Advance(font, index) * unitsPerPixel;
-            }
+            mesh = Lay(command.Text, command.Size, command.FontSize, command.Align, font);
+            texts[key] = mesh;
         }
+
+        mesh.LastUsed = textFrame;
+        if (mesh.GlyphCount == 0)
+        {
+            return;
+        }
+
+        // The quads queued so far go to GL first, so that the text lands over them.
+        Rlgl.DrawRenderBatchActive();
+        mesh.Draw(Matrix3x2.CreateTranslation(command.Origin) * m, Premultiply(command.Color));
     }
 
-    private static unsafe float Advance(Font font, int index) =>
-        font.Glyphs[index].AdvanceX != 0 ? font.Glyphs[index].AdvanceX : font.Recs[index].Width;
-
-    /// <summary>The lines of a text; laid out once per text, width and font, so a steady frame allocates nothing.</summary>
-    private TextLine[] Layout(string text, float width, float fontSize, Font font, float unitsPerPixel)
+    private TextMesh Lay(string text, Vector2 size, float fontSize, TextAlign align, FontAtlas font)
     {
-        var key = new LayoutKey(text, width, fontSize, font.BaseSize, font.Texture.Id);
-        if (layouts.TryGetValue(key, out var lines))
+        if (texts.Count >= MaxTextMeshes)
         {
-            return lines;
-        }
-
-        if (layouts.Count >= MaxCachedLayouts)
-        {
-            layouts.Clear();
+            UnloadTexts(all: true);
         }
 
         layoutFont = font;
-        layoutUnitsPerPixel = unitsPerPixel;
-        TextLayout.Wrap(text, width, AdvanceOfRune, lineBuffer);
-        lines = [.. lineBuffer];
-        layouts[key] = lines;
-        return lines;
+        layoutUnitsPerPixel = fontSize / font.PixelSize;
+        advanceOfRune ??= rune => layoutFont!.Advance(rune.Value) * layoutUnitsPerPixel;
+        TextLayout.Wrap(text, size.X, advanceOfRune, lineBuffer);
+        return TextMesh.Upload(TextMesh.Place(text, lineBuffer, font, fontSize, size, align), font);
     }
 
-    private float AdvanceOfRune(Rune rune) => Advance(layoutFont, Raylib.GetGlyphIndex(layoutFont, rune.Value)) * layoutUnitsPerPixel;
+    /// <summary>Counts a frame; every second, unloads the texts no frame has drawn for <see cref="TextUnusedFrames"/> frames.</summary>
+    private void BeginTextFrame()
+    {
+        textFrame++;
+        if (textFrame % 60 == 0)
+        {
+            UnloadTexts(all: false);
+        }
+    }
 
-    private readonly record struct LayoutKey(string Text, float Width, float FontSize, int FontPixels, uint FontTexture);
+    private void UnloadTexts(bool all)
+    {
+        unusedTexts.Clear();
+        foreach (var (key, mesh) in texts)
+        {
+            if (all || textFrame - mesh.LastUsed > TextUnusedFrames || !key.Font.IsUploaded)
+            {
+                unusedTexts.Add(key);
+            }
+        }
+
+        foreach (var key in unusedTexts)
+        {
+            texts[key].Unload();
+            texts.Remove(key);
+        }
+    }
+
+    /// <summary>A text's layout depends on these and nothing else; the font stands for its size and texture.</summary>
+    private readonly record struct TextKey(string Text, Vector2 Size, float FontSize, TextAlign Align, FontAtlas Font);
 }

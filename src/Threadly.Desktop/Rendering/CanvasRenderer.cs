@@ -34,7 +34,7 @@ internal sealed partial class CanvasRenderer : IDisposable
 
     /// <summary>
     /// Draws invisible quads of both kinds of texture (colour for pictures, grey and alpha for text) the way
-    /// frames draw them, so that the GL driver builds its code for them now, while the scene is still loading,
+    /// frames draw them (pictures in raylib's batch, text from a buffer of its own), so that the GL driver builds its code for them now, while the scene is still loading,
     /// rather than in the first frame. A software driver takes tens of milliseconds over it. Call before the
     /// first frame; the frame's clear wipes what this drew.
     /// </summary>
@@ -58,6 +58,12 @@ internal sealed partial class CanvasRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
         }
 
+        // Text is drawn from buffers of its own, a vertex layout of its own for the driver.
+        var atlas = new FontAtlas(1, 0, [new GlyphBox('x', 0, 0, 1, 0, 0, 1, 1)], 1, 1) { Texture = grey };
+        var mesh = TextMesh.Upload([new GlyphQuad(0, 1, 1, 0, 0, 0, 1, 1)], atlas);
+        mesh.Draw(Matrix3x2.Identity, default);
+        mesh.Unload();
+
         Raylib.EndBlendMode();
         Raylib.UnloadTexture(colour);
         Raylib.UnloadTexture(grey);
@@ -76,6 +82,7 @@ internal sealed partial class CanvasRenderer : IDisposable
         var commands = list.CommandSpan;
         pictures.Prepare(commands, view.Scale);
         fonts.BeginFrame();
+        BeginTextFrame();
 
         var toWindow = view.CanvasToWindow;
         var clips = list.Clips;
@@ -118,7 +125,7 @@ internal sealed partial class CanvasRenderer : IDisposable
 
                     break;
                 case DrawKind.Text:
-                    DrawText(in command, in m, view.Scale);
+                    DrawText(in command, in m);
                     break;
             }
         }
@@ -284,6 +291,7 @@ internal sealed partial class CanvasRenderer : IDisposable
 
     public void Dispose()
     {
+        UnloadTexts(all: true);
         pictures.Dispose();
         fonts.Dispose();
     }

@@ -1,22 +1,23 @@
-using Raylib_cs;
 using Threadly.Engine.Diagnostics;
 
 namespace Threadly.Desktop.Rendering;
 
 /// <summary>
-/// The system font, loaded by raylib at the pixel sizes text is drawn at. Sizes are rounded to steps of
-/// about 6 %, and a new size loads only once text has asked for it <see cref="SettleFrames"/> frames in a
-/// row (at most one a frame): text growing or shrinking in a tween would otherwise load a font every frame
-/// and keep them all. Until then the nearest loaded size stands in, scaled. A size no text has used for
-/// <see cref="EvictAfterFrames"/> frames is unloaded. Textures are premultiplied, like the pictures', so
-/// text batches with them under one blend mode.
+/// The system font at the pixel sizes text is drawn at. Sizes are rounded to steps of about 6 %, and a new
+/// size is made only once text has asked for it <see cref="SettleFrames"/> frames in a row (at most one
+/// a frame): text growing or shrinking in a tween would otherwise make a font every frame and keep them all.
+/// A size is rasterised on a worker thread (the first one at once, as nothing can stand in for it); until it
+/// is ready the nearest size there is stands in, scaled. Sizes the first screen needs can be made ahead, before
+/// the window opens (<see cref="RenderAhead"/>). A size no text has used for <see cref="EvictAfterFrames"/>
+/// frames is unloaded. Textures are premultiplied, like the pictures', so text batches with them under one
+/// blend mode. Main thread only, apart from <see cref="RenderAhead"/> before the first frame.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
     public const int SmallestSize = 6;
     public const int LargestSize = 160;
 
-    /// <summary>Frames a missing size must be asked for in a row before it loads (the first font loads at once).</summary>
+    /// <summary>Frames a missing size must be asked for in a row before it is made (the first font is made at once).</summary>
     public const int SettleFrames = 6;
 
     /// <summary>A loaded size no text has used for this many frames (15 s at 60 fps) is unloaded.</summary>
@@ -26,25 +27,29 @@ internal sealed class FontCache : IDisposable
 
     private readonly Log log;
     private readonly Task<string?> lookup;
-    private readonly Func<string, int, Font?> load;
-    private readonly Action<Font> unload;
+    private readonly Func<string, int, FontAtlas?> rasterise;
+    private readonly Action<FontAtlas> unload;
+    private readonly Func<Func<FontAtlas?>, Task<FontAtlas?>> schedule;
     private readonly SortedList<int, Loaded> fonts = [];
     private readonly Dictionary<int, (long First, long Last)> asked = [];
     private readonly List<int> expired = [];
+    private (int Size, Task<FontAtlas?> Work)? making;
     private long frame;
     private bool resolved;
     private string? file;
-    private bool loadedThisFrame;
-    private Font fallback;
-    private bool hasFallback;
+    private bool startedThisFrame;
+    private FontAtlas? fallback;
+    private byte[]? fontBytes;
 
     /// <summary>Starts looking for the font file in the background; nothing waits for it until text is drawn.</summary>
-    /// <param name="load">Loads the file at a size (null when it cannot); raylib's by default, replaced in tests.</param>
-    public FontCache(Log log, Func<string?>? find = null, Func<string, int, Font?>? load = null, Action<Font>? unload = null)
+    /// <param name="rasterise">Makes the atlas of the file at a size, on any thread (null when it cannot); raylib's by default, replaced in tests.</param>
+    /// <param name="schedule">Runs a rasterisation in the background; tests run it at once.</param>
+    public FontCache(Log log, Func<string?>? find = null, Func<string, int, FontAtlas?>? rasterise = null, Action<FontAtlas>? unload = null, Func<Func<FontAtlas?>, Task<FontAtlas?>>? schedule = null)
     {
         this.log = log;
-        this.load = load ?? LoadAtlas;
-        this.unload = unload ?? Raylib.UnloadFont;
+        this.rasterise = rasterise ?? RasteriseFile;
+        this.unload = unload ?? (atlas => atlas.Unload());
+        this.schedule = schedule ?? (work => Task.Run(work));
         lookup = Task.Run(find ?? SystemFont.Find);
     }
 
@@ -54,7 +59,7 @@ internal sealed class FontCache : IDisposable
     public void BeginFrame()
     {
         frame++;
-        loadedThisFrame = false;
+        startedThisFrame = false;
         if (frame % 60 != 0)
         {
             return;
@@ -72,7 +77,7 @@ internal sealed class FontCache : IDisposable
 
         foreach (var size in expired)
         {
-            unload(fonts[size].Font);
+            unload(fonts[size].Atlas);
             fonts.Remove(size);
         }
 
@@ -91,45 +96,118 @@ internal sealed class FontCache : IDisposable
         }
     }
 
-    /// <summary>The font to draw text <paramref name="pixelSize"/> pixels tall with; false only when no font at all can be had.</summary>
-    public bool TryGet(float pixelSize, out Font font)
+    /// <summary>
+    /// Rasterises the sizes text of these pixel sizes will need, so that the first frame only uploads them.
+    /// Call before the first frame, on any thread, while nothing else uses this cache.
+    /// </summary>
+    public void RenderAhead(IEnumerable<float> pixelSizes)
     {
+        ArgumentNullException.ThrowIfNull(pixelSizes);
         Resolve();
         if (file is null)
         {
+            return;
+        }
+
+        foreach (var size in pixelSizes.Where(px => px >= 2f).Select(Bucket).Distinct())
+        {
+            if (!fonts.ContainsKey(size) && rasterise(file, size) is { } atlas)
+            {
+                fonts[size] = new Loaded(atlas);
+            }
+        }
+    }
+
+    /// <summary>The font to draw text <paramref name="pixelSize"/> pixels tall with; false only when no font at all can be had.</summary>
+    public bool TryGet(float pixelSize, out FontAtlas font)
+    {
+        Resolve();
+        TakeFinished(wait: false);
+        if (file is null)
+        {
             font = Fallback();
-            return font.Texture.Id != 0;
+            return font.IsUploaded;
         }
 
         var size = Bucket(pixelSize);
         if (fonts.TryGetValue(size, out var entry))
         {
-            entry.LastUsed = frame;
-            font = entry.Font;
+            font = Use(entry);
             return true;
         }
 
-        if (fonts.Count == 0 || (Settled(size) && !loadedThisFrame))
+        var settled = fonts.Count > 0 && Settled(size);
+        if (making is null && (fonts.Count == 0 || (settled && !startedThisFrame)))
         {
-            loadedThisFrame = true;
+            startedThisFrame = true;
             asked.Remove(size);
-            if (load(file, size) is { } loaded)
+            var path = file;
+            making = (size, schedule(() => rasterise(path, size)));
+
+            // Nothing to stand in for the first font: the frame waits for it.
+            TakeFinished(wait: fonts.Count == 0);
+            if (file is null)
             {
-                fonts[size] = new Loaded(loaded) { LastUsed = frame };
-                font = loaded;
-                return true;
+                font = Fallback();
+                return font.IsUploaded;
             }
 
-            log.Warning($"cannot load the font {file}; texts use the built-in font");
-            file = null;
-            font = Fallback();
-            return font.Texture.Id != 0;
+            if (fonts.TryGetValue(size, out entry))
+            {
+                font = Use(entry);
+                return true;
+            }
         }
 
-        var nearest = Nearest(size);
-        nearest.LastUsed = frame;
-        font = nearest.Font;
+        if (fonts.Count == 0)
+        {
+            // The first font is still being made for another size: wait for that one.
+            TakeFinished(wait: true);
+            if (fonts.Count == 0)
+            {
+                font = Fallback();
+                return font.IsUploaded;
+            }
+        }
+
+        font = Use(Nearest(size));
         return true;
+    }
+
+    private FontAtlas Use(Loaded entry)
+    {
+        entry.LastUsed = frame;
+        entry.Atlas.Upload();
+        return entry.Atlas;
+    }
+
+    /// <summary>Takes the size made in the background once it is ready; a font that cannot be made turns text to the built-in font.</summary>
+    private void TakeFinished(bool wait)
+    {
+        if (making is not { } under || (!wait && !under.Work.IsCompleted))
+        {
+            return;
+        }
+
+        making = null;
+        FontAtlas? made;
+        try
+        {
+            made = under.Work.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            made = null;
+        }
+
+        if (made is null)
+        {
+            log.Warning($"cannot load the font {file}; texts use the built-in font");
+            file = null;
+            return;
+        }
+
+        fonts[under.Size] = new Loaded(made) { LastUsed = frame };
     }
 
     /// <summary>Font sizes in use are whole pixels up to 20, then steps of about 6 %.</summary>
@@ -172,94 +250,33 @@ internal sealed class FontCache : IDisposable
     {
         var keys = fonts.Keys;
         var best = keys[0];
-        foreach (var k in keys)
+        for (var i = 1; i < keys.Count; i++)
         {
-            if (Math.Abs(k - size) < Math.Abs(best - size))
+            if (Math.Abs(keys[i] - size) < Math.Abs(best - size))
             {
-                best = k;
+                best = keys[i];
             }
         }
 
         return fonts[best];
     }
 
-    /// <summary>
-    /// The glyphs rasterised and packed into one atlas on the CPU, premultiplied there and uploaded once. The
-    /// glyphs' own images are freed: text is drawn from the atlas only.
-    /// </summary>
-    private static unsafe Font? LoadAtlas(string path, int size)
+    /// <summary>The file read once, then rasterised at the size; null when it cannot be read or raylib cannot use it.</summary>
+    private FontAtlas? RasteriseFile(string path, int size)
     {
-        byte[] data;
         try
         {
-            data = File.ReadAllBytes(path);
+            fontBytes ??= File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
 
-        const int padding = 4;
-        GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
-        fixed (int* codepoints = Codepoints)
-        {
-            glyphs = Raylib.LoadFontData(bytes, data.Length, size, codepoints, Codepoints.Length, FontType.Default);
-        }
-
-        if (glyphs is null)
-        {
-            return null;
-        }
-
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, padding, 0);
-        for (var i = 0; i < Codepoints.Length; i++)
-        {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = default;
-        }
-
-        var font = new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = padding, Recs = recs, Glyphs = glyphs };
-        if (atlas.Data is null)
-        {
-            Raylib.UnloadFont(font);
-            return null;
-        }
-
-        // The atlas is white with coverage in alpha: premultiplied, the grey channel is the alpha itself.
-        // Kept as grey and alpha, it is half the size of a colour texture and samples as premultiplied white.
-        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
-        var pixels = (byte*)atlas.Data;
-        for (long i = 0, n = (long)atlas.Width * atlas.Height * 2; i < n; i += 2)
-        {
-            pixels[i] = pixels[i + 1];
-        }
-
-        font.Texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        return FontAtlas.Rasterise(fontBytes, size, Codepoints);
     }
 
-    private Font Fallback()
-    {
-        if (!hasFallback)
-        {
-            hasFallback = true;
-            fallback = Raylib.GetFontDefault();
-
-            // raylib owns the built-in font; only the premultiplied copy of its texture is ours.
-            var image = Raylib.LoadImageFromTexture(fallback.Texture);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ImageAlphaPremultiply(ref image);
-            fallback.Texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            Raylib.SetTextureFilter(fallback.Texture, TextureFilter.Bilinear);
-        }
-
-        return fallback;
-    }
+    private FontAtlas Fallback() => fallback ??= FontAtlas.BuiltIn();
 
     /// <summary>Printable ASCII, Latin-1 and the usual typographic marks of parents' texts.</summary>
     private static int[] BuildCodepoints()
@@ -281,22 +298,20 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
+        TakeFinished(wait: true);
         foreach (var entry in fonts.Values)
         {
-            unload(entry.Font);
+            unload(entry.Atlas);
         }
 
         fonts.Clear();
-        if (hasFallback)
-        {
-            Raylib.UnloadTexture(fallback.Texture);
-            hasFallback = false;
-        }
+        fallback?.Unload();
+        fallback = null;
     }
 
-    private sealed class Loaded(Font font)
+    private sealed class Loaded(FontAtlas atlas)
     {
-        public readonly Font Font = font;
+        public readonly FontAtlas Atlas = atlas;
         public long LastUsed;
     }
 }

@@ -16,12 +16,13 @@ public sealed class FontCacheTests : IDisposable
         fonts = new FontCache(
             new Log(),
             find: () => "/fonts/Sans.ttf",
-            load: (_, size) =>
+            rasterise: (_, size) =>
             {
                 loads.Add(size);
-                return new Font { BaseSize = size, Texture = new Texture2D { Id = (uint)size } };
+                return new FontAtlas(size, 0, [], 1, 1) { Texture = new Texture2D { Id = (uint)size } };
             },
-            unload: font => unloads.Add(font.BaseSize));
+            unload: font => unloads.Add(font.PixelSize),
+            schedule: work => Task.FromResult(work()));
     }
 
     /// <summary>One frame asking for each size once; the sizes of the fonts handed out, in order.</summary>
@@ -32,7 +33,7 @@ public sealed class FontCacheTests : IDisposable
         for (var i = 0; i < sizes.Length; i++)
         {
             Assert.True(fonts.TryGet(pixelSizes[i], out var font));
-            sizes[i] = font.BaseSize;
+            sizes[i] = font.PixelSize;
         }
 
         return sizes;
