@@ -25,26 +25,20 @@ public sealed class Setting : Behaviour
     /// <summary>Whether the buttons are unfolded.</summary>
     public bool IsUnfolded => flag;
 
-    protected override void Start() => ShowSoundLook(Scene.Services.Audio.ListenerVolume != 0f);
+    // On waking, not at the first frame: a menu made mid-frame (a refresh) never shows a wrong look.
+    protected override void Awake() => ShowSoundLook(Scene.Services.Audio.ListenerVolume != 0f);
 
+    /// <summary>Folds the buttons in when they are out, else out; the flag turns with the first button moved.</summary>
     public void OnClick()
     {
+        var unfold = !flag;
         foreach (var button in buttons)
         {
             var slide = button.GetComponent<TweenPosition>() ?? throw new InvalidOperationException($"the settings button '{button.Name}' has no position tween");
             var hit = button.GetComponent<Collider>() ?? throw new InvalidOperationException($"the settings button '{button.Name}' has no collider");
-            if (flag)
-            {
-                slide.PlayReverse();
-                hit.Enabled = false;
-                flag = false;
-            }
-            else
-            {
-                slide.PlayForward();
-                hit.Enabled = true;
-                flag = true;
-            }
+            slide.Play(unfold);
+            hit.Enabled = unfold;
+            flag = unfold;
         }
     }
 
