@@ -123,7 +123,9 @@ public sealed class MyScrollView : Behaviour, ILateUpdate
         }
 
         currentScrolledElements += elementsPerPage;
-        var last = Owner.Children.Count - elementsPerPage;
+
+        // A grid shorter than a page has no page to go to: it stays where it started.
+        var last = Math.Max(0, Owner.Children.Count - elementsPerPage);
         if (currentScrolledElements > last)
         {
             currentScrolledElements = last;

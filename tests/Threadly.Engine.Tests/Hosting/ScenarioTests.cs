@@ -49,6 +49,7 @@ public sealed class ScenarioTests : IDisposable
             expect colour red
             release now
             expect log
+            expect pref Name "Ada
             """, "menu.scenario"));
 
         Assert.Equal(
@@ -62,6 +63,7 @@ public sealed class ScenarioTests : IDisposable
                 "menu.scenario: line 8: expect colour red: unknown expectation 'colour'",
                 "menu.scenario: line 9: release now: expected release",
                 "menu.scenario: line 10: expect log: expected expect log TEXT",
+                """menu.scenario: line 11: expect pref Name "Ada: the quoted value "Ada has no closing quote""",
             ],
             e.Errors);
     }
@@ -124,6 +126,32 @@ public sealed class ScenarioTests : IDisposable
         Assert.StartsWith($"line 3: {line}: {found}", Assert.Single(result.Failures), StringComparison.Ordinal);
         Assert.Equal(1, result.StepsRun);
         Assert.Equal(["Boot", "MainMenu"], host.Scene.Services.Navigation!.Stack);
+    }
+
+    [Theory]
+    [InlineData("Consent 1", null)]
+    [InlineData("Consent \"1\"", "'Consent' is the integer 1")]
+    [InlineData("Consent 1.0", "'Consent' is the integer 1")]
+    [InlineData("Consent 2", "'Consent' is the integer 1")]
+    [InlineData("Text \"1\"", null)]
+    [InlineData("Text 1", "'Text' is the string \"1\"")]
+    [InlineData("Volume 1.50", null)]
+    [InlineData("Volume 2.5", "'Volume' is the float 1.5")]
+    [InlineData("Name Ada Lovelace", null)]
+    [InlineData("Name \"Ada Lovelace\"", null)]
+    [InlineData("Absent 1", "'Absent' is missing")]
+    public void A_preference_expectation_holds_only_for_the_value_stored_as_its_type(string expectation, string? found)
+    {
+        var host = new ManualHost();
+        host.Preferences.SetInt("Consent", 1);
+        host.Preferences.SetString("Text", "1");
+        host.Preferences.SetFloat("Volume", 1.5f);
+        host.Preferences.SetString("Name", "Ada Lovelace");
+        var runner = new ScenarioRunner(Scenario.Parse($"expect pref {expectation}"));
+
+        host.RunFrames(runner, frameTime: 0.025);
+
+        Assert.Equal(found is null ? [] : [$"line 1: expect pref {expectation}: {found}"], runner.Result.Failures);
     }
 
     [Fact]

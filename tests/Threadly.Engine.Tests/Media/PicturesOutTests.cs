@@ -92,7 +92,7 @@ public sealed class PicturesOutTests
     [Fact]
     public void The_headless_reader_tells_which_picture_shows_where_front_most_last_and_leaves_hidden_ones_out()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var list = new DrawList();
         var capture = new HeadlessCapture(list);
         Picture Add(string name, Vector2 at, float size)
@@ -141,8 +141,7 @@ public sealed class PicturesOutTests
     {
         var memory = new MemoryPlatform();
         var capture = new InstantCapture();
-        var services = new EngineServices { Platform = platform ?? memory, Capture = withCapture ? capture : null };
-        var scene = new Scene(services: services);
+        var scene = new Scene(EngineServices.InMemory(platform: platform ?? memory, capture: withCapture ? capture : null));
         return (scene, memory, capture, new GallerySaver(scene));
     }
 

@@ -25,7 +25,7 @@ internal sealed class AdsFixture
 {
     public AdsFixture(bool consent = true)
     {
-        Scene = new Scene();
+        Scene = new Scene(EngineServices.InMemory());
         var gm = Scene.CreateObject("GameManager");
         gm.Tag = "GameManager";
         gm.AddComponent<GameManager>();
