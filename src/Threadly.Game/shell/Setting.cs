@@ -53,8 +53,9 @@ public sealed class Setting : Behaviour
     }
 
     /// <summary>
-    /// Switches the global volume between 0 and 1 for the rest of the run. The in-game button menu keeps
-    /// its look by the game manager's sound flag, so the flag follows the volume and both menus agree.
+    /// Switches the global volume between 0 and 1 for the rest of the run. The in-game button menu shows
+    /// the game manager's sound flag and mutes the music by it, so the flag and the music follow the
+    /// volume here, and the two menus always show the same.
     /// </summary>
     public void SoundOnBtnCallBack()
     {
@@ -65,6 +66,18 @@ public sealed class Setting : Behaviour
         if (GameManager.Instance is { } manager)
         {
             manager.isSoundPaused = !on;
+        }
+
+        if (SoundManager.Instance is { } sound)
+        {
+            if (on)
+            {
+                sound.PlayUnMuteSound();
+            }
+            else
+            {
+                sound.PlayMuteSound();
+            }
         }
     }
 

@@ -82,16 +82,6 @@ public sealed class SoundManager : Singleton<SoundManager>
         OwnSource.Mute = false;
     }
 
-    /// <summary>
-    /// The in-game button menu's sound press, bound beside its own handler: the global volume follows the
-    /// game manager's sound flag, so the settings menu, which shows the volume, agrees with that menu.
-    /// </summary>
-    public void FollowSoundPaused()
-    {
-        var paused = GameManager.Instance is { isSoundPaused: true };
-        Scene.Services.Audio.ListenerVolume = paused ? 0f : 1f;
-    }
-
     private void PlayLooped(string clip)
     {
         var loop = LoopSource;

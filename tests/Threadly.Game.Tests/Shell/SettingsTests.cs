@@ -1,4 +1,5 @@
 using Threadly.Engine.Physics;
+using Threadly.Engine.Ui;
 
 namespace Threadly.Game.Tests.Shell;
 
@@ -74,19 +75,48 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void The_in_game_menus_sound_press_carries_over_to_the_settings_menu()
+    public void The_two_menus_show_the_same_sound_look_whichever_was_pressed()
     {
         using var game = new GameHost();
-        game.Run(ToMenu);
-        game.Manager.isSoundPaused = true;
-        SoundManager.Instance!.FollowSoundPaused();
-        Assert.Equal(0f, game.Host.Scene.Services.Audio.ListenerVolume);
+        game.Run(ToMenu + "\n" + Unfold + """
 
-        game.Run(Unfold + """
+            tap SettingsSoundButton
+            expect active SettingsSoundButton/MusicOff
+            tap PlayButton
+            wait 0.3
+            expect top SelectionScene
+            """);
+        var workshopSound = game.Host.FindActive("WorkshopMenu/SoundButton")!.GetComponent<SpriteWidget>()!;
+        Assert.Equal("button_mute", workshopSound.SpriteName);
 
-            tap RefreshButton
+        // The in-game menu turns the sound back on: the next settings menu shows it on, and it is on.
+        game.Run("""
+            tap MenuButton
+            wait 0.4
+            tap SoundButton
+            wait 0.1
+            tap HomeButton
+            wait 0.1
+            expect top MainMenuPanel
+            expect active SettingsSoundButton/MusicOn
+            expect inactive SettingsSoundButton/MusicOff
+            """);
+        Assert.Equal(1f, game.Host.Scene.Services.Audio.ListenerVolume);
+        Assert.True(SoundManager.Instance!.isSound);
+
+        game.Run("""
+            tap PlayButton
+            wait 0.3
+            tap MenuButton
+            wait 0.4
+            tap SoundButton
+            wait 0.1
+            tap HomeButton
+            wait 0.1
             expect active SettingsSoundButton/MusicOff
             """);
+        Assert.Equal(0f, game.Host.Scene.Services.Audio.ListenerVolume);
+        Assert.False(SoundManager.Instance!.isSound);
     }
 
     [Fact]
