@@ -35,7 +35,7 @@ internal sealed class WindowHost : IScenarioHost
     private readonly FrameCapture capture;
     private readonly IAudioOutput audio;
     private readonly DesktopOptions options;
-    private readonly DesktopInput input = new();
+    private readonly DesktopInput input;
     private readonly DrawList drawList;
     private readonly List<string> shots = [];
     private ScenarioRunner? runner;
@@ -51,6 +51,7 @@ internal sealed class WindowHost : IScenarioHost
         this.capture = capture;
         this.options = options;
         audio = scene.Services.Audio;
+        input = new DesktopInput(scene.Log);
         DataDirectory = dataDirectory;
         _ = new PointerRouter(scene, drawList);
         scene.FrameCommitted += drawList.Build;
@@ -176,7 +177,7 @@ internal sealed class WindowHost : IScenarioHost
         {
             var ms = FrameStats.SinceProcessStart();
             Stats.RecordFirstFrame(ms);
-            Log.Info($"first frame shown {ms:0} ms after start, at {window.Width}x{window.Height}");
+            Log.Debug($"first frame shown {ms:0} ms after start, at {window.Width}x{window.Height}");
         }
     }
 
