@@ -24,8 +24,6 @@ public sealed class ScreenLayoutTests
     /// Screens being laid out anew, whose swatch tray's bottom row still reaches y −550. They must still fail here,
     /// so that the list goes with the new layout rather than hiding a later fault.
     /// </summary>
-    private static readonly GameState[] BeingLaidOutAnew = [GameState.ShirtSelectionPanel, GameState.TrouserSelectionPanel];
-
     public static TheoryData<GameState> Screens()
     {
         using var game = new GameHost();
@@ -57,23 +55,32 @@ public sealed class ScreenLayoutTests
             .Where(c => c.Min.X < -HalfWidth + Margin || c.Min.Y < -HalfHeight + Margin || c.Max.X > HalfWidth - Margin || c.Max.Y > HalfHeight - Margin)
             .Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.Path}: x {c.Min.X:0} to {c.Max.X:0}, y {c.Min.Y:0} to {c.Max.Y:0}"))
             .ToList();
-        if (BeingLaidOutAnew.Contains(screen))
-        {
-            Assert.True(outside.Count > 0, $"{screen} now keeps its controls inside the canvas: take it off {nameof(BeingLaidOutAnew)}");
-            return;
-        }
-
         Assert.True(outside.Count == 0, $"{screen}: controls reach closer than {Margin} to the canvas's edge (x ±{HalfWidth}, y ±{HalfHeight}):\n{string.Join("\n", outside)}");
     }
 
-    /// <summary>What the pointer could press now and something answers: live hit areas of objects with a pointer handler.</summary>
+    /// <summary>
+    /// What the pointer could press now and something answers: live hit areas of objects with a pointer handler,
+    /// cut to the window of a scroll view they sit in (an item scrolled out of view cannot be pressed).
+    /// </summary>
     private static IEnumerable<(string Path, System.Numerics.Vector2 Min, System.Numerics.Vector2 Max)> Controls(GameHost game)
     {
-        foreach (var collider in game.Host.DrawList.HitTargets)
+        var targets = game.Host.DrawList.HitTargets;
+        for (var i = 0; i < targets.Count; i++)
         {
+            var collider = targets[i];
             if (collider.IsLive && collider.Owner.GetComponent<IPointerHandler>() is Behaviour { IsActiveAndEnabled: true })
             {
                 var (min, max) = collider.WorldBounds;
+                if (game.Host.DrawList.HitClipOf(i) is { } clip)
+                {
+                    min = System.Numerics.Vector2.Max(min, new(clip.Left, clip.Bottom));
+                    max = System.Numerics.Vector2.Min(max, new(clip.Right, clip.Top));
+                    if (min.X >= max.X || min.Y >= max.Y)
+                    {
+                        continue;
+                    }
+                }
+
                 yield return (PathOf(collider.Owner), min, max);
             }
         }

@@ -61,6 +61,7 @@ public sealed partial class SceneLoader
         private readonly List<string> problems = [];
         private readonly List<JsonDocument> documents = [];
         private readonly List<string> includeStack = [];
+        private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
         private readonly List<SceneObject> createdRoots = [];
         private readonly List<(Component Component, JsonElement Entry, ObjectNode Owner)> pendingFields = [];
 

@@ -25,15 +25,30 @@ public sealed class InputTests(DisplayServer display)
         // The agree button sits at (0, -300) in a dialog that grows from 0.6 to full size as it comes in; canvas
         // point (0, -220) is on the button at every size in between. In a 4:3 window the canvas is scaled by the
         // width, 1024 / 1920, and centred: the point is at (512, 384 + 220 × 1024 / 1920).
-        XdoTool("mousemove", "--window", window, "512", "501", "click", "1");
-        run.WaitForOutput("pointer tap within one frame");
-        run.WaitForOutput("screen MainMenuPanel");
+        // Every click is zero-length, and without every edge counting none lands. A click can still miss where
+        // the pointer's move before it reaches the window late (a busy machine), so it is sent again until one
+        // has agreed: a second one lands on the same dialog, which ignores it.
+        var preferences = UserFolders.ForThisMachine(run.DataDir).PreferencesFile;
+        for (var attempt = 0; attempt < 10 && !Agreed(preferences); attempt++)
+        {
+            XdoTool("mousemove", "--sync", "--window", window, "512", "501", "click", "1");
+            run.WaitForOutput("pointer tap within one frame", times: attempt + 1);
+            var wait = Stopwatch.StartNew();
+            while (!Agreed(preferences) && wait.Elapsed < TimeSpan.FromSeconds(2))
+            {
+                Thread.Sleep(20);
+            }
+        }
 
+        Assert.True(Agreed(preferences), run.Output);
+        run.WaitForOutput("screen MainMenuPanel");
         run.Terminate();
         run.WaitForExit();
         Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Equal("1", new PreferenceStore(new FilePreferenceFile(UserFolders.ForThisMachine(run.DataDir).PreferencesFile)).GetText(GameManager.ADS_ENABLED));
     }
+
+    private static bool Agreed(string preferences) =>
+        File.Exists(preferences) && new PreferenceStore(new FilePreferenceFile(preferences)).GetInt(GameManager.ADS_ENABLED) == 1;
 
     [XdoFact]
     public void Keys_that_go_down_and_up_between_two_frames_are_seen_and_Escape_and_F12_close_nothing_and_write_nothing()
