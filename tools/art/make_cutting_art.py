@@ -309,7 +309,10 @@ def layout(name, g):
             borders[corner] = one_way
         pieces[corner] = piece
         exit_to = tips[nxt]
-        paths[corner] = [tips[corner]] + along + [entries[nxt][2], add(entries[nxt][2], mul(sub(exit_to, entries[nxt][2]), 0.5))]
+        out = sub(exit_to, entries[nxt][2])
+        out_len = math.hypot(*out) or 1
+        # Out along the next corner's line and just off the cloth, where the drag comes back.
+        paths[corner] = [tips[corner]] + along + [entries[nxt][2], add(entries[nxt][2], mul(out, min(1.0, 25.0 / out_len)))]
 
     return {
         "outline": outline, "sheet": sheet, "sheet_box": sheet_box, "tips": tips, "heads": heads,
@@ -477,18 +480,38 @@ def centre(box):
     return [round((box[0] + box[2]) / 2, 2), round((box[1] + box[3]) / 2, 2), 0]
 
 
-def target_point(piece):
-    """A point well inside the piece: the one farthest from its edges on a coarse grid."""
-    box = bbox(piece, 0)
-    best, at = -1, None
-    for i in range(1, 40):
-        for j in range(1, 40):
-            p = (box[0] + (box[2] - box[0]) * i / 40, box[1] + (box[3] - box[1]) * j / 40)
+GRIP_RADIUS = 130.0
+TARGET = 200.0
+
+
+def box_circle_gap(centre, half, circle):
+    (cx, cy), r = circle
+    dx = max(abs(cx - centre[0]) - half, 0)
+    dy = max(abs(cy - centre[1]) - half, 0)
+    return math.hypot(dx, dy) - r
+
+
+def target_point(piece, border, sheet, keep_clear):
+    """
+    A point well inside the piece whose target box stays clear of where the scissors' grip can come to
+    rest; for a thin piece it may lie just off the cloth beside it, the box still reaching over the piece.
+    """
+    box = bbox(piece, 110)
+    best, at, room = -1e9, None, 0
+    for i in range(1, 60):
+        for j in range(1, 60):
+            p = (box[0] + (box[2] - box[0]) * i / 60, box[1] + (box[3] - box[1]) * j / 60)
             if inside(p, piece):
                 d = distance_to_polyline(p, piece)
-                if d > best:
-                    best, at = d, p
-    return at, best
+            elif not inside(p, sheet) and distance_to_polyline(p, border + [border[-1]]) < 80:
+                d = -distance_to_polyline(p, border + [border[-1]])
+            else:
+                continue
+            gap = min([box_circle_gap(p, TARGET / 2, c) for c in keep_clear] + [1e9])
+            score = min(d, 90) + min(gap, 0) * 10
+            if score > best:
+                best, at, room = score, p, d
+    return at, room
 
 
 def main():
@@ -512,7 +535,17 @@ def main():
         grip = add(lay["pivot"], rot(forward, (-20.0, 0.0)))
         args["gripOffset"] = [round(grip[0], 2), round(grip[1], 2)]
         place_table(name, g, lay, screw, forward, args)
-        clips = []
+        clips, lengths = {}, {}
+        for corner in CORNERS:
+            clips[corner], lengths[corner] = clip_for(name, g, lay, corner)
+        # Where the scissors' grip comes to rest: at the end of every clip, and at rest.
+        grip_local = (args["gripOffset"][0], args["gripOffset"][1])
+        keep_clear = []
+        for clip in clips.values():
+            last_p, last_r = clip["PositionKeys"][-1]["Value"], clip["RotationKeys"][-1]["Value"]
+            keep_clear.append((add((last_p[0], last_p[1]), rot(last_r, grip_local)), GRIP_RADIUS))
+        for a in [g["rest_angle"]] + [row[1] for row in g["rows"].values() if row[3]]:
+            keep_clear.append((add(REST, rot(a, grip_local)), GRIP_RADIUS))
         for corner in CORNERS:
             svg, box = piece_svg(lay, corner)
             write(os.path.join(PICTURES, f"{prefix}Cut{corner}.svg"), svg)
@@ -523,20 +556,19 @@ def main():
             args[f"position{corner}"] = c
             chalk_box = whole_box_plus(lay, corner)
             args[f"chalkPosition{corner}"] = centre(chalk_box)
-            point, room = target_point(lay["pieces"][corner])
+            point, room = target_point(lay["pieces"][corner], lay["borders"][corner], lay["sheet"], keep_clear)
             args[f"target{corner}"] = [round(point[0] - c[0], 1), round(point[1] - c[1], 1)]
-            size = 200.0
+            size = TARGET
             args[f"targetSize{corner}"] = [round(size, 0), round(size, 0)]
             away = sub((point[0], point[1]), g["centre"])
             l = math.hypot(*away) or 1
             args[f"away{corner}"] = [round(c[0] + away[0] / l * 1500, 1), round(c[1] + away[1] / l * 1500, 1), 0]
-            clip, length = clip_for(name, g, lay, corner)
-            clips.append(clip)
+            length = lengths[corner]
             _, _, _, back = g["rows"][corner]
             if back:
                 assert GLIDE + length < back, f"{name} {corner}: the cut must end before the scissors go back to rest"
             print(f"{name} {corner}: clip {length:.2f} s, target room {room:.0f}")
-        args["clips"] = clips
+        args["clips"] = [clips[c] for c in CORNERS]
         state = "ShirtCuttingPanel" if name == "Shirt" else "TrouserCuttingPanel"
         panel = "ShirtCuttingPanel" if name == "Shirt" else "PantCuttingPanel"
         root = {
