@@ -58,14 +58,29 @@ public sealed class ScreenLayoutTests
         Assert.True(outside.Count == 0, $"{screen}: controls reach closer than {Margin} to the canvas's edge (x ±{HalfWidth}, y ±{HalfHeight}):\n{string.Join("\n", outside)}");
     }
 
-    /// <summary>What the pointer could press now and something answers: live hit areas of objects with a pointer handler.</summary>
+    /// <summary>
+    /// What the pointer could press now and something answers: live hit areas of objects with a pointer handler,
+    /// cut to the window of a scroll view they sit in (an item scrolled out of view cannot be pressed).
+    /// </summary>
     private static IEnumerable<(string Path, System.Numerics.Vector2 Min, System.Numerics.Vector2 Max)> Controls(GameHost game)
     {
-        foreach (var collider in game.Host.DrawList.HitTargets)
+        var targets = game.Host.DrawList.HitTargets;
+        for (var i = 0; i < targets.Count; i++)
         {
+            var collider = targets[i];
             if (collider.IsLive && collider.Owner.GetComponent<IPointerHandler>() is Behaviour { IsActiveAndEnabled: true })
             {
                 var (min, max) = collider.WorldBounds;
+                if (game.Host.DrawList.HitClipOf(i) is { } clip)
+                {
+                    min = System.Numerics.Vector2.Max(min, new(clip.Left, clip.Bottom));
+                    max = System.Numerics.Vector2.Min(max, new(clip.Right, clip.Top));
+                    if (min.X >= max.X || min.Y >= max.Y)
+                    {
+                        continue;
+                    }
+                }
+
                 yield return (PathOf(collider.Owner), min, max);
             }
         }

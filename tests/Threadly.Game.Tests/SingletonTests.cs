@@ -79,4 +79,46 @@ public sealed class SingletonTests
         scene.Tick(0.016f);
         Assert.Null(GameManager.Instance);
     }
+
+    /// <summary>Looks the managers up from its own wake-up, as game code does.</summary>
+    private sealed class ManagerUser : Behaviour
+    {
+        public SoundManager? Sound { get; private set; }
+
+        public EmitShineParticles? Shine { get; private set; }
+
+        protected override void Awake()
+        {
+            Sound = SoundManager.Instance;
+            Shine = EmitShineParticles.Instance;
+        }
+    }
+
+    [Fact]
+    public void Each_of_two_scenes_finds_its_own_managers_whichever_was_made_last()
+    {
+        var first = new Scene(EngineServices.InMemory());
+        var second = new Scene(EngineServices.InMemory());
+
+        // Built while the second scene is the current one: what wakes up here belongs to the first.
+        var firstShine = first.CreateObject("Shine").AddComponent<EmitShineParticles>();
+        var firstSound = first.CreateObject("Sound").AddComponent<SoundManager>();
+        var user = first.CreateObject("User").AddComponent<ManagerUser>();
+
+        Assert.Same(firstSound, user.Sound);
+        Assert.Same(firstShine, user.Shine);
+        Assert.Equal(["[Singleton] Using instance already created: Sound"], first.Log.Snapshot().Select(e => e.Message));
+        Assert.Null(EmitShineParticles.Instance);
+        Assert.Empty(second.Log.Snapshot());
+
+        var secondShine = second.CreateObject("Shine").AddComponent<EmitShineParticles>();
+        var secondSound = SoundManager.InstanceIn(second);
+        Assert.Same(secondShine, EmitShineParticles.Instance);
+        Assert.NotSame(firstSound, secondSound);
+        Assert.Equal("(singleton) SoundManager", secondSound!.Owner.Name);
+
+        first.Tick(0.016f);
+        Assert.Same(firstShine, EmitShineParticles.Instance);
+        Assert.Same(firstSound, SoundManager.Instance);
+    }
 }

@@ -46,10 +46,12 @@ public sealed class HeadlessHost : IScenarioHost
             folders.CreateMissing();
             DataDirectory = folders.DataFolder;
             Preferences = new PreferenceStore(new FilePreferenceFile(folders.PreferencesFile), Log);
-            platform = new MemoryPlatform { DataFolder = folders.DataFolder, PicturesFolder = folders.PicturesFolder };
+            platform = new MemoryPlatform { DataFolder = folders.DataFolder, PicturesFolder = folders.PicturesFolder, FilesOnDisk = true };
         }
 
         // Real picture names and sound lengths, so a misspelt name in scene data shows up in tests.
+        var drawList = new DrawList();
+        Capture = new HeadlessCapture(drawList);
         Scene = new Scene(
             new EngineServices
             {
@@ -57,9 +59,13 @@ public sealed class HeadlessHost : IScenarioHost
                 Audio = new Audio.SilentAudio(assetsRoot),
                 Preferences = Preferences,
                 Platform = platform,
+                Capture = Capture,
             },
             Log);
-        frame = new HostFrame(Scene, new DrawList());
+        frame = new HostFrame(Scene, drawList);
+
+        // After the draw list is built: the frame's end, where a window would read its pixels.
+        Scene.FrameCommitted += _ => Capture.EndOfFrame();
         loader = new SceneLoader(assetsRoot, assemblies);
     }
 
@@ -73,6 +79,12 @@ public sealed class HeadlessHost : IScenarioHost
     public DrawList DrawList => frame.DrawList;
 
     public PointerRouter Pointer => frame.Pointer;
+
+    /// <summary>Reads frames for the game's photos and shared pictures; see <see cref="HeadlessCapture"/>.</summary>
+    public HeadlessCapture Capture { get; }
+
+    /// <summary>What the game asked of the device.</summary>
+    public MemoryPlatform Platform => (MemoryPlatform)Scene.Services.Platform;
 
     public float FrameTime { get; }
 

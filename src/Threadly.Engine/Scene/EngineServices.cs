@@ -25,11 +25,12 @@ public sealed class EngineServices
     public Hosting.INavigationProbe? Navigation { get; set; }
 
     /// <summary>In-memory stand-ins for every service the caller does not pass: for tests and tools, never for a player.</summary>
-    public static EngineServices InMemory(IResources? resources = null, IAudioOutput? audio = null, PreferenceStore? preferences = null, IPlatform? platform = null) => new()
+    public static EngineServices InMemory(IResources? resources = null, IAudioOutput? audio = null, PreferenceStore? preferences = null, IPlatform? platform = null, IScreenCapture? capture = null) => new()
     {
         Resources = resources ?? new MemoryResources(),
         Audio = audio ?? new SilentAudio(),
         Preferences = preferences ?? new PreferenceStore(new MemoryPreferenceFile()),
         Platform = platform ?? new MemoryPlatform(),
+        Capture = capture,
     };
 }

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Threadly.Engine;
 using Threadly.Engine.Input;
+using Threadly.Engine.Particles;
 using Threadly.Engine.Physics;
+using Threadly.Engine.Time;
 using Threadly.Engine.Ui;
 
 namespace Threadly.Game;
@@ -10,7 +12,7 @@ namespace Threadly.Game;
 /// The chalk: held and rubbed along the pattern's dotted outline, each segment it touches fades from
 /// dotted to solid a little each physics step, and the step's bar fills. A solid segment takes no more.
 /// </summary>
-public sealed class ChalkHandler : Behaviour, IPointerHandler, IOverlapHandler
+public sealed class ChalkHandler : Behaviour, IPointerHandler, IOverlapHandler, IUpdate
 {
     /// <summary>What one physics step of marking moves a segment's alphas by.</summary>
     public const float AlphaStep = 0.008f;
@@ -31,7 +33,12 @@ public sealed class ChalkHandler : Behaviour, IPointerHandler, IOverlapHandler
 
     public TouchHint? gesture;
 
+    /// <summary>Chalk dust, puffing while the chalk marks.</summary>
+    public ParticleEmitter? dustParticles;
+
     public bool toolPressed;
+
+    private double markedAt = double.NegativeInfinity;
 
     protected override void Awake()
     {
@@ -71,10 +78,20 @@ public sealed class ChalkHandler : Behaviour, IPointerHandler, IOverlapHandler
         chalkBoundryFull[i].Alpha += AlphaStep;
         var bar = chalkProgressBar ?? throw new InvalidOperationException("the chalk's progress bar is not set");
         bar.Value += BarStep;
+        markedAt = Time.Time;
         gesture?.Progressed();
         if (chalkBoundryFull[i].Alpha >= 1f)
         {
             other.Enabled = false;
+        }
+    }
+
+    void IUpdate.Update(in FrameTime time)
+    {
+        if (dustParticles is not null)
+        {
+            // Dust only while the chalk is marking: pressed, and over an unfinished side a moment ago.
+            dustParticles.Emitting = toolPressed && time.Time - markedAt < 0.1;
         }
     }
 

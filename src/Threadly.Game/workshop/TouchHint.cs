@@ -18,7 +18,7 @@ public sealed class TouchHint : Behaviour, IUpdate
     /// <summary>The tool to touch; the hint shows only while it is active and its collider is enabled.</summary>
     public SceneObject? tool;
 
-    /// <summary>Where the tool should be dragged; none for a tool that is tapped.</summary>
+    /// <summary>Where the tool should be dragged; none, or the tool itself, for a tool that is tapped.</summary>
     public SceneObject? target;
 
     /// <summary>Where on the tool the hand touches, when not at the tool's own origin (a part of it, say).</summary>
@@ -96,7 +96,7 @@ public sealed class TouchHint : Behaviour, IUpdate
 
         var from = Flat((touchPoint is { IsDestroyed: false } point ? point : tool).WorldPosition);
         Vector2 at;
-        if (target is { IsDestroyed: false })
+        if (target is { IsDestroyed: false } && target != tool)
         {
             var to = Flat(target.WorldPosition);
             var slide = Math.Clamp((t - 0.3f) / 0.9f, 0f, 1f);
