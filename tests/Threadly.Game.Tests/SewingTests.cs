@@ -133,8 +133,7 @@ public sealed class SewingTests
         using var shirt = OnSewing(GameState.ShirtSewingPanel);
         shirt.Run("tap Threads/1\ntap MachineButton\nwait 18.1\ntap NextButton\nexpect top TrouserSelectionPanel");
         using var trousers = OnSewing(GameState.TrouserSewingPanel);
-        trousers.Run("tap Threads/1\ntap MachineButton\nwait 18.1\ntap NextButton\nexpect top TrouserSewingPanel");
-        Assert.True(trousers.Host.Log.Contains("no panel serves the state DressupScreenPanel"));
+        trousers.Run("tap Threads/1\ntap MachineButton\nwait 18.1\ntap NextButton\nexpect top DressupScreenPanel");
     }
 
     [Fact]
