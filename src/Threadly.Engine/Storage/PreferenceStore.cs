@@ -51,6 +51,19 @@ public sealed class PreferenceStore
     /// <summary>The stored value as text, for scenarios ("1", "0.5", "name"), or null when absent.</summary>
     public string? GetText(string key) => values.TryGetValue(key, out var v) ? v.Text : null;
 
+    /// <summary>The stored value of <paramref name="key"/> with the type it was stored as; false when absent.</summary>
+    internal bool TryGetStored(string key, out PreferenceKind kind, out string text)
+    {
+        if (values.TryGetValue(key, out var v))
+        {
+            (kind, text) = (v.Kind, v.Text);
+            return true;
+        }
+
+        (kind, text) = (PreferenceKind.String, "");
+        return false;
+    }
+
     public void SetInt(string key, int value) =>
         Set(key, new PreferenceValue(PreferenceKind.Int, value.ToString(CultureInfo.InvariantCulture)));
 

@@ -6,7 +6,7 @@ namespace Threadly.Engine.Tests.Data;
 public sealed class SceneLoaderTests : IDisposable
 {
     private readonly TestAssets assets = new();
-    private readonly Scene scene = new();
+    private readonly Scene scene = new(EngineServices.InMemory());
 
     public void Dispose() => assets.Dispose();
 
@@ -174,6 +174,7 @@ public sealed class SceneLoaderTests : IDisposable
     public static TheoryData<string, string> BadComponents => new()
     {
         { """{ "type": "LoaderSampel" }""", "unknown component type 'LoaderSampel'" },
+        { """{ "type": "LoaderTicker" }""", "LoaderTicker asks for per-frame calls (IUpdate) but is not a behaviour" },
         { """{ "type": "LoaderSample", "Cuont": 1 }""", "LoaderSample has no public field or settable property 'Cuont'" },
         { """{ "type": "LoaderSample", "ReadOnlyNumber": 1 }""", "LoaderSample.ReadOnlyNumber: ReadOnlyNumber is read-only" },
         { """{ "type": "LoaderSample", "Count": 1.5 }""", "LoaderSample.Count: expected a whole number, found 1.5" },

@@ -15,7 +15,7 @@ public sealed class TemplateTests : IDisposable
         """;
 
     private readonly TestAssets assets = new TestAssets().With("Card.json", Piece);
-    private readonly Scene scene = new();
+    private readonly Scene scene = new(EngineServices.InMemory());
 
     public void Dispose() => assets.Dispose();
 
