@@ -109,29 +109,36 @@ internal static class Program
         var resources = new FolderResources(assets, log);
         var capture = new FrameCapture(log);
         var platform = new DesktopPlatform(folders, log);
-        var services = new EngineServices
+        var preferences = new PreferenceStore(new FilePreferenceFile(folders.PreferencesFile), log);
+
+        // The sound device opens on the loader's thread (see SceneStart), which completes the services.
+        EngineServices WithSound(IAudioOutput audio) => new()
         {
             Resources = resources,
+            Audio = audio,
             Capture = capture,
             Platform = platform,
-            Preferences = new PreferenceStore(new FilePreferenceFile(folders.PreferencesFile), log),
+            Preferences = preferences,
         };
 
         var pictureCache = new RenderCache(RenderCache.FolderIn(folders.DataFolder), log);
+        // Both pass to the renderer, which disposes them; a start that fails before it ends the process.
+#pragma warning disable CA2000
         var pictures = new PictureTextures(resources, pictureCache, log);
         var fonts = new FontCache(log);
+#pragma warning restore CA2000
 
         // The scene loads and the first screen's pictures render while the window opens (see SceneStart).
-        var loading = Task.Run(() => SceneStart.Run(options, scenario, services, pictures, assets, log));
+        var loading = Task.Run(() => SceneStart.Run(options, scenario, WithSound, pictures, assets, log));
         try
         {
             return Play(options, scenario, folders, log, loading, pictures, fonts, capture);
         }
         finally
         {
-            // The window may have failed while the scene was still loading; the sound device is the loader's.
+            // The window may have failed while the scene was still loading; the sound device is the loaded scene's.
             Task.WaitAny(loading);
-            (services.Audio as IDisposable)?.Dispose();
+            (SceneStart.SoundOf(loading) as IDisposable)?.Dispose();
             pictureCache.Flush(TimeSpan.FromSeconds(5));
             platform.WaitForLaunches(TimeSpan.FromSeconds(2));
         }
@@ -142,7 +149,10 @@ internal static class Program
         DesktopWindow window;
         try
         {
+            // Disposed by the using below, once it has opened.
+#pragma warning disable CA2000
             window = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.FullScreen);
+#pragma warning restore CA2000
         }
         catch (InvalidOperationException e)
         {
@@ -167,6 +177,7 @@ internal static class Program
         loaded.Scene.MakeCurrent();
         var host = new WindowHost(loaded.Scene, loaded.DrawList, window, renderer, capture, options, folders.DataFolder);
         var code = host.Run(scenario);
+        loaded.Scene.NotifyApplicationQuit();
         if (options.Stats)
         {
             Console.WriteLine(host.Stats);

@@ -9,7 +9,7 @@ public sealed class ButtonMenuTests
     {
         public Menu(bool soundPaused = false, bool nextVisible = false)
         {
-            Scene = new Scene();
+            Scene = new Scene(EngineServices.InMemory());
             var manager = Scene.CreateObject("GameManager");
             manager.Tag = "GameManager";
             Manager = manager.AddComponent<GameManager>();

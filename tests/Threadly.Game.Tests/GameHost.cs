@@ -22,9 +22,9 @@ internal sealed class GameHost : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public GameNavigationController Controller => GameNavigationController.Instance!;
+    public GameNavigationController Controller => GameNavigationController.InstanceIn(Host.Scene)!;
 
-    public GameManager Manager => GameManager.Instance!;
+    public GameManager Manager => GameManager.InstanceIn(Host.Scene)!;
 
     /// <summary>Runs scenario lines and fails the test with the first failed line.</summary>
     public void Run(string scenario)

@@ -11,8 +11,7 @@ public sealed class GameManagerTests : IDisposable
 
     private GameManager Boot()
     {
-        var services = new EngineServices { Preferences = new PreferenceStore(new FilePreferenceFile(Path.Combine(folder, "preferences.txt"))) };
-        var scene = new Scene(services: services);
+        var scene = new Scene(EngineServices.InMemory(preferences: new PreferenceStore(new FilePreferenceFile(Path.Combine(folder, "preferences.txt")))));
         var obj = scene.CreateObject("GameManager");
         obj.Tag = "GameManager";
         var manager = obj.AddComponent<GameManager>();
@@ -55,14 +54,23 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void Pausing_and_unpausing_leaves_time_running_at_scale_one()
+    public void While_the_game_is_paused_delayed_calls_wait_and_after_it_they_keep_their_time()
     {
-        var manager = Boot();
-        manager.PauseGame();
-        Assert.True(manager.isPaused);
-        Assert.Equal(0f, manager.Scene.TimeScale);
-        manager.UnPauseGame();
-        Assert.False(manager.isPaused);
-        Assert.Equal(1f, manager.Scene.TimeScale);
+        using var game = new GameHost();
+        var shine = EmitShineParticles.Instance!;
+        var emitter = shine.Owner.GetComponent<Threadly.Engine.Particles.ParticleEmitter>()!;
+
+        // The burst stops itself 2 s after it starts; 1 s of that passes before the pause.
+        shine.EmitTheParticles();
+        game.Host.Advance(1f);
+        game.Manager.PauseGame();
+        game.Host.Advance(5f);
+        Assert.True(emitter.Emitting);
+
+        game.Manager.UnPauseGame();
+        game.Host.Advance(0.9f);
+        Assert.True(emitter.Emitting);
+        game.Host.Advance(0.2f);
+        Assert.False(emitter.Emitting);
     }
 }

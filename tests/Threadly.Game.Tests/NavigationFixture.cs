@@ -22,7 +22,7 @@ internal sealed class NavigationFixture
 {
     public NavigationFixture(GameNavigationController.Mode mode, GameState initial = GameState.GDPRConsentPopup, params GameState[] popups)
     {
-        Scene = new Scene();
+        Scene = new Scene(EngineServices.InMemory());
         var camera = Scene.CreateObject("Camera");
         camera.Tag = "Camera";
         var templates = Scene.CreateObject("Templates");

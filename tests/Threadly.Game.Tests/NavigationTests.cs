@@ -144,7 +144,7 @@ public sealed class NavigationTests
     [Fact]
     public void Pushing_a_state_without_a_panel_is_refused_before_anything_changes()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var camera = scene.CreateObject("Camera");
         camera.Tag = "Camera";
         var obj = scene.CreateObject("Only");
@@ -169,7 +169,7 @@ public sealed class NavigationTests
     [Fact]
     public void Two_panels_with_one_state_stop_start_up_with_an_error()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var panels = new List<BasePanel>();
         foreach (var name in new[] { "First", "Second" })
         {

@@ -8,7 +8,7 @@ public sealed class SingletonTests
     [Fact]
     public void The_first_look_up_of_a_manager_in_the_scene_says_so_once()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var obj = scene.CreateObject("Sound");
         obj.AddComponent<SoundManager>();
         var found = SoundManager.Instance;
@@ -21,7 +21,7 @@ public sealed class SingletonTests
     [Fact]
     public void A_look_up_with_no_manager_creates_one_and_says_so()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var made = SoundManager.Instance;
         Assert.NotNull(made);
         Assert.Equal("(singleton) SoundManager", made.Owner.Name);
@@ -35,7 +35,7 @@ public sealed class SingletonTests
     [Fact]
     public void Two_managers_in_the_scene_are_an_error_and_the_first_is_used()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var first = scene.CreateObject("A").AddComponent<SoundManager>();
         scene.CreateObject("B").AddComponent<SoundManager>();
         Assert.Same(first, SoundManager.Instance);
@@ -47,7 +47,7 @@ public sealed class SingletonTests
     [Fact]
     public void After_the_manager_is_destroyed_every_look_up_returns_none_with_a_warning()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var obj = scene.CreateObject("Sound");
         obj.AddComponent<SoundManager>();
         _ = SoundManager.Instance;
@@ -63,7 +63,7 @@ public sealed class SingletonTests
     [Fact]
     public void The_game_manager_quits_only_when_no_manager_object_is_left()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var a = scene.CreateObject("GameManager");
         a.Tag = "GameManager";
         var kept = a.AddComponent<GameManager>();
@@ -78,5 +78,47 @@ public sealed class SingletonTests
         scene.Destroy(a);
         scene.Tick(0.016f);
         Assert.Null(GameManager.Instance);
+    }
+
+    /// <summary>Looks the managers up from its own wake-up, as game code does.</summary>
+    private sealed class ManagerUser : Behaviour
+    {
+        public SoundManager? Sound { get; private set; }
+
+        public EmitShineParticles? Shine { get; private set; }
+
+        protected override void Awake()
+        {
+            Sound = SoundManager.Instance;
+            Shine = EmitShineParticles.Instance;
+        }
+    }
+
+    [Fact]
+    public void Each_of_two_scenes_finds_its_own_managers_whichever_was_made_last()
+    {
+        var first = new Scene(EngineServices.InMemory());
+        var second = new Scene(EngineServices.InMemory());
+
+        // Built while the second scene is the current one: what wakes up here belongs to the first.
+        var firstShine = first.CreateObject("Shine").AddComponent<EmitShineParticles>();
+        var firstSound = first.CreateObject("Sound").AddComponent<SoundManager>();
+        var user = first.CreateObject("User").AddComponent<ManagerUser>();
+
+        Assert.Same(firstSound, user.Sound);
+        Assert.Same(firstShine, user.Shine);
+        Assert.Equal(["[Singleton] Using instance already created: Sound"], first.Log.Snapshot().Select(e => e.Message));
+        Assert.Null(EmitShineParticles.Instance);
+        Assert.Empty(second.Log.Snapshot());
+
+        var secondShine = second.CreateObject("Shine").AddComponent<EmitShineParticles>();
+        var secondSound = SoundManager.InstanceIn(second);
+        Assert.Same(secondShine, EmitShineParticles.Instance);
+        Assert.NotSame(firstSound, secondSound);
+        Assert.Equal("(singleton) SoundManager", secondSound!.Owner.Name);
+
+        first.Tick(0.016f);
+        Assert.Same(firstShine, EmitShineParticles.Instance);
+        Assert.Same(firstSound, SoundManager.Instance);
     }
 }

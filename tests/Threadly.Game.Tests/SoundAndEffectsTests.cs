@@ -108,7 +108,7 @@ public sealed class SoundAndEffectsTests
     [Fact]
     public void The_shine_burst_is_found_before_it_is_first_activated()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var obj = scene.CreateObject("Shine");
         obj.AddComponent<ParticleEmitter>();
         obj.AddComponent<AudioSource>();
@@ -117,26 +117,44 @@ public sealed class SoundAndEffectsTests
     }
 
     [Fact]
-    public void The_decoration_shows_its_images_in_turn_one_at_a_time()
+    public void The_decoration_shows_its_images_in_turn_from_the_first_one_a_second_and_one_at_a_time()
     {
         using var game = new GameHost();
-        game.Run("""
-            tap AgreeButton
-            wait 1.1
-            """);
-        var images = game.Host.FindActive("MainMenu/MoreFun")!.GetComponent<MoreFunController>()!.images;
-        var seen = new List<int>();
-        for (var second = 0; second < 4; second++)
+        game.Run("tap AgreeButton");
+
+        // Frame by frame for six seconds from the tap: the image shown, or -1 for none (or no menu yet).
+        var shown = new List<int>();
+        for (var frame = 0; frame < 360; frame++)
         {
-            Assert.Single(images, i => i.ActiveSelf);
-            seen.Add(Array.FindIndex(images, i => i.ActiveSelf));
-            game.Host.Advance(1f);
+            var images = game.Host.FindActive("MainMenu/MoreFun")?.GetComponent<MoreFunController>()!.images ?? [];
+            Assert.True(images.Count(i => i.ActiveSelf) <= 1, $"two images at frame {frame}");
+            shown.Add(Array.FindIndex(images, i => i.ActiveSelf));
+            game.Host.Step();
         }
 
-        Assert.Equal(4, seen.Count);
-        Assert.Equal((seen[0] + 1) % 3, seen[1]);
-        Assert.Equal((seen[1] + 1) % 3, seen[2]);
-        Assert.Equal((seen[2] + 1) % 3, seen[3]);
+        // Runs of the same image: none until the menu opens, then 0, 1, 2, 0, ... each for a second
+        // (60 frames), but the last, which the six seconds cut short.
+        var runs = new List<(int Image, int Frames)>();
+        foreach (var image in shown)
+        {
+            if (runs.Count > 0 && runs[^1].Image == image)
+            {
+                runs[^1] = (image, runs[^1].Frames + 1);
+            }
+            else
+            {
+                runs.Add((image, 1));
+            }
+        }
+
+        if (runs[0].Image == -1)
+        {
+            runs.RemoveAt(0);
+        }
+
+        Assert.True(runs.Count >= 5, string.Join(" ", runs));
+        Assert.Equal(Enumerable.Range(0, runs.Count).Select(i => i % 3), runs.Select(r => r.Image));
+        Assert.All(runs[..^1], r => Assert.Equal(60, r.Frames));
     }
 
     [Fact]

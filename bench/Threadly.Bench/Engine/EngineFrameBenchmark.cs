@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Threadly.Engine;
-using Threadly.Engine.Input;
+using Threadly.Engine.Hosting;
 using Threadly.Engine.Rendering;
 using Threadly.Engine.Resources;
 using Threadly.Engine.Ui;
@@ -31,19 +31,17 @@ internal static class EngineFrameBenchmark
 
     public static EngineFrameResult Run(int warmupFrames = 600, int frames = 5000)
     {
-        var scene = new Scene();
         var resources = new MemoryResources();
-        scene.Services.Resources = resources;
+        var scene = new Scene(EngineServices.InMemory(resources));
         var drawList = new DrawList();
-        _ = new PointerRouter(scene, drawList);
-        scene.FrameCommitted += drawList.Build;
+        var frame = new HostFrame(scene, drawList);
         Populate(scene, resources);
         scene.CommitPending();
 
         const float dt = 1f / 60f;
         for (var i = 0; i < warmupFrames; i++)
         {
-            scene.Tick(dt);
+            frame.Run(dt);
         }
 
         // Settle what the warm-up left (tiered compilation, list growth) before counting bytes.
@@ -54,7 +52,7 @@ internal static class EngineFrameBenchmark
         for (var i = 0; i < frames; i++)
         {
             var start = Stopwatch.GetTimestamp();
-            scene.Tick(dt);
+            frame.Run(dt);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
 

@@ -28,8 +28,8 @@ internal static class QuadList
         try
         {
             var host = new HeadlessHost(Repository.Assets, data, GameSetup.Assemblies);
-            var resources = new FolderResources(Repository.Assets, host.Log);
-            host.Scene.Services.Resources = resources;
+            // The headless host reads the pictures from the same folder.
+            var resources = (FolderResources)host.Scene.Services.Resources;
             host.Load(GameSetup.MainScene);
             var result = host.RunScenario(scenario);
             if (!result.Passed)

@@ -23,14 +23,16 @@ internal sealed record LoadedScene(Scene Scene, DrawList DrawList);
 internal static class SceneStart
 {
     /// <summary>The loaded scene, or null (with the reason logged and printed) when its data is broken.</summary>
-    public static LoadedScene? Run(DesktopOptions options, Scenario? scenario, EngineServices services, PictureTextures pictures, string assets, Log log)
+    /// <param name="withSound">Makes the scene's services around the sound device opened here.</param>
+    public static LoadedScene? Run(DesktopOptions options, Scenario? scenario, Func<IAudioOutput, EngineServices> withSound, PictureTextures pictures, string assets, Log log)
     {
-        services.Audio = options.Mute ? new SilentAudio(assets) : RaylibAudio.Open(assets, log);
+        var audio = options.Mute ? new SilentAudio(assets) : RaylibAudio.Open(assets, log);
 
         // A script replays the same way every time; a child playing gets some variety.
-        var scene = new Scene(log, services) { Random = scenario is null ? new Random() : new Random(1) };
+        var scene = new Scene(withSound(audio), log) { Random = scenario is null ? new Random() : new Random(1) };
         if (!Load(scene, assets, options.Demo, log))
         {
+            (audio as IDisposable)?.Dispose();
             return null;
         }
 
@@ -46,6 +48,10 @@ internal static class SceneStart
 
         return new LoadedScene(scene, drawList);
     }
+
+    /// <summary>The sound device of a finished start, for the program to close; null when the start failed.</summary>
+    public static IAudioOutput? SoundOf(Task<LoadedScene?> start) =>
+        start.IsCompletedSuccessfully ? start.Result?.Scene.Services.Audio : null;
 
     private static bool Load(Scene scene, string assets, bool demo, Log log)
     {

@@ -5,10 +5,8 @@ using Threadly.Desktop.Capture;
 using Threadly.Desktop.Rendering;
 using Threadly.Desktop.Window;
 using Threadly.Engine;
-using Threadly.Engine.Audio;
 using Threadly.Engine.Diagnostics;
 using Threadly.Engine.Hosting;
-using Threadly.Engine.Input;
 using Threadly.Engine.Rendering;
 using Threadly.Engine.Storage;
 
@@ -20,9 +18,9 @@ namespace Threadly.Desktop.Hosting;
 ///    (F11 toggles full screen here);
 /// 2. scenario: a running script queues its input and checks its expectations (or the monkey queues its
 ///    random input; an exception escaping the tick is then the monkey's finding, not the program's end);
-/// 3. tick: the scene runs its frame (real frame time, or the fixed time step), and the draw list is rebuilt
-///    when it commits;
-/// 4. sound: the device streams music and notices sounds that ended;
+/// 3, 4. the host frame (<see cref="HostFrame"/>, as the headless host runs it): the scene ticks (real frame
+///    time, or the fixed time step) and the draw list is rebuilt when it commits; then the sound device
+///    streams music and notices sounds that ended, over the same clamped time;
 /// 5. draw: the draw list goes to the window; pictures it lacks are rendered first;
 /// 6. capture: frames that were asked for are read back (screenshots, the game's photos);
 /// 7. present: raylib shows the frame, waits for the display and polls the next events.
@@ -33,10 +31,9 @@ internal sealed class WindowHost : IScenarioHost
     private readonly DesktopWindow window;
     private readonly CanvasRenderer renderer;
     private readonly FrameCapture capture;
-    private readonly IAudioOutput audio;
     private readonly DesktopOptions options;
     private readonly DesktopInput input = new();
-    private readonly DrawList drawList;
+    private readonly HostFrame frame;
     private readonly List<string> shots = [];
     private ScenarioRunner? runner;
     private int exitCode;
@@ -45,15 +42,12 @@ internal sealed class WindowHost : IScenarioHost
     public WindowHost(Scene scene, DrawList drawList, DesktopWindow window, CanvasRenderer renderer, FrameCapture capture, DesktopOptions options, string dataDirectory)
     {
         Scene = scene;
-        this.drawList = drawList;
         this.window = window;
         this.renderer = renderer;
         this.capture = capture;
         this.options = options;
-        audio = scene.Services.Audio;
         DataDirectory = dataDirectory;
-        _ = new PointerRouter(scene, drawList);
-        scene.FrameCommitted += drawList.Build;
+        frame = new HostFrame(scene, drawList);
     }
 
     public Scene Scene { get; }
@@ -74,10 +68,10 @@ internal sealed class WindowHost : IScenarioHost
     public int Run(Scenario? scenario)
     {
         runner = scenario is null ? null : new ScenarioRunner(scenario);
-        var monkey = options.Monkey is { } m ? new WindowMonkey(Scene, drawList, m.Seed, m.Events, DataDirectory) : null;
+        var monkey = options.Monkey is { } m ? new WindowMonkey(Scene, frame.DrawList, m.Seed, m.Events, DataDirectory) : null;
 
         // The loaded scene's first build, so that the first frame's input already hits what is on screen.
-        drawList.Build(Scene);
+        frame.DrawList.Build(Scene);
         var frames = 0;
         var quit = false;
         var monkeyReported = false;
@@ -108,19 +102,15 @@ internal sealed class WindowHost : IScenarioHost
                 Finish(runner.Result);
             }
 
-            // 3. tick
-            var dt = options.FixedDt ?? Raylib.GetFrameTime();
+            // 3. tick, 4. sound
             try
             {
-                Scene.Tick(dt);
+                frame.Run(options.FixedDt ?? Raylib.GetFrameTime());
             }
             catch (Exception e) when (monkey is not null)
             {
                 monkey.ReportUnhandled(e);
             }
-
-            // 4. sound
-            audio.Update(Scene.Clock.UnscaledDeltaTime);
 
             frames++;
             quit |= (options.Frames > 0 && frames >= options.Frames) || window.CloseRequested;
@@ -157,7 +147,7 @@ internal sealed class WindowHost : IScenarioHost
     private void DrawFrame(CanvasView view)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(drawList, view);
+        renderer.Draw(frame.DrawList, view);
         foreach (var file in shots)
         {
             var path = Path.GetFullPath(Path.Combine(DataDirectory ?? "", file));

@@ -5,24 +5,28 @@ using Threadly.Engine.Storage;
 namespace Threadly.Desktop.Platform;
 
 /// <summary>
-/// The desktop's services for the game: its folders, opening web and mail addresses with the system's
-/// opener, and sharing a picture through the mail composer or, without one, the file manager. Helper
-/// programs get their arguments one by one, never through a shell, and run off the frame thread.
+/// The desktop's services for the game: its folders, opening web, mail and store addresses with the
+/// system's opener, sharing a picture through the mail composer or, without one, the file manager, and
+/// the files it writes (DesktopPlatform.Files.cs). Helper programs get their arguments one by one, never
+/// through a shell, and run off the frame thread.
 /// </summary>
-internal sealed class DesktopPlatform : IPlatform
+internal sealed partial class DesktopPlatform : IPlatform
 {
     private readonly Log log;
     private readonly IProcessLauncher launcher;
+    private readonly Func<string, string?> storePageOf;
     private readonly List<Task> launches = [];
     private readonly Lock gate = new();
 
-    public DesktopPlatform(UserFolders folders, Log log, IProcessLauncher? launcher = null)
+    /// <param name="storePageOf">The https store page of an app identifier, for where nothing takes appstream links; the game's own by default.</param>
+    public DesktopPlatform(UserFolders folders, Log log, IProcessLauncher? launcher = null, Func<string, string?>? storePageOf = null)
     {
         ArgumentNullException.ThrowIfNull(folders);
         DataFolder = folders.DataFolder;
         PicturesFolder = folders.PicturesFolder;
         this.log = log;
         this.launcher = launcher ?? new ProcessLauncher();
+        this.storePageOf = storePageOf ?? (id => id == Game.AppInfo.AppId ? Game.AppInfo.StorePage : null);
     }
 
     public string DataFolder { get; }
@@ -37,14 +41,51 @@ internal sealed class DesktopPlatform : IPlatform
             return;
         }
 
-        if (OperatingSystem.IsWindows())
+        if (SafeUrl.AppStreamId(accepted) is { } app)
         {
-            LaunchWith($"open {accepted}", () => launcher.OpenWithSystemHandler(accepted));
+            OpenStoreListing(accepted, app);
             return;
         }
 
-        Launch($"open {accepted}", OperatingSystem.IsMacOS() ? "open" : "xdg-open", [accepted]);
+        LaunchWith($"open {accepted}", () => OpenNow(accepted));
     }
+
+    /// <summary>Hands an accepted address to the system's opener and waits for it (on a launch's thread).</summary>
+    private void OpenNow(string accepted)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            launcher.OpenWithSystemHandler(accepted);
+            return;
+        }
+
+        Run($"open {accepted}", OperatingSystem.IsMacOS() ? "open" : "xdg-open", [accepted]);
+    }
+
+    /// <summary>
+    /// A software centre takes the appstream link where one is set up for the scheme (Linux desktops);
+    /// elsewhere the listing's https page opens in the browser.
+    /// </summary>
+    private void OpenStoreListing(string link, string app) => LaunchWith($"open {link}", () =>
+    {
+        var handled = (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+            && launcher.Exists("xdg-mime")
+            && !string.IsNullOrWhiteSpace(launcher.Output("xdg-mime", ["query", "default", "x-scheme-handler/appstream"]));
+        if (handled)
+        {
+            Run($"open {link}", "xdg-open", [link]);
+            return;
+        }
+
+        if (storePageOf(app) is not { } page || !SafeUrl.TryAccept(page, out var accepted, out var reason) || SafeUrl.AppStreamId(accepted) is not null)
+        {
+            log.Warning($"nothing opens {link} here, and there is no store page for {app} to open instead");
+            return;
+        }
+
+        log.Info($"nothing opens {link} here; opening {accepted}");
+        OpenNow(accepted);
+    });
 
     public void SharePicture(string path, string subject, string message)
     {
@@ -94,14 +135,16 @@ internal sealed class DesktopPlatform : IPlatform
         Task.WaitAll(pending, timeout);
     }
 
-    private void Launch(string what, string program, string[] arguments) => LaunchWith(what, () =>
+    private void Launch(string what, string program, string[] arguments) => LaunchWith(what, () => Run(what, program, arguments));
+
+    private void Run(string what, string program, string[] arguments)
     {
         var code = launcher.Run(program, arguments);
         if (code != 0)
         {
             log.Warning($"could not {what}: {program} ended with code {code}");
         }
-    });
+    }
 
     private void LaunchWith(string what, Action run)
     {

@@ -8,6 +8,9 @@ internal interface IProcessLauncher
     /// <summary>Runs <paramref name="program"/> with each argument passed as it is (no shell) and waits for it; returns its exit code.</summary>
     int Run(string program, IReadOnlyList<string> arguments);
 
+    /// <summary>Runs <paramref name="program"/> as <see cref="Run"/> does and returns what it printed, or null when it failed.</summary>
+    string? Output(string program, IReadOnlyList<string> arguments);
+
     /// <summary>Hands a document or address to the handler the system associates with it (Windows' shell).</summary>
     void OpenWithSystemHandler(string target);
 
@@ -35,6 +38,30 @@ internal sealed class ProcessLauncher : IProcessLauncher
 
         // Openers hand over to the real program and end at once; waiting reaps them.
         return process.WaitForExit(Patience) ? process.ExitCode : 0;
+    }
+
+    public string? Output(string program, IReadOnlyList<string> arguments)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill();
+            return null;
+        }
+
+        return process.ExitCode == 0 ? output.GetAwaiter().GetResult() : null;
     }
 
     public void OpenWithSystemHandler(string target)

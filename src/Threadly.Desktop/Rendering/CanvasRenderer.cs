@@ -102,12 +102,20 @@ internal sealed partial class CanvasRenderer : IDisposable
                 case DrawKind.Picture or DrawKind.Sprite:
                     if (command.Resource >= 0 && pictures.TryGet(command.Resource, out var texture, out var source))
                     {
-                        DrawTextured(texture, source, in command, in m);
+                        // A whole picture has a texture of its own, whose edge pixels may be stretched; a sprite shares its atlas.
+                        if (command.Kind != DrawKind.Picture || !TryDrawBackdrop(texture, source, in command, in m, view, stretchEdges: true))
+                        {
+                            DrawTextured(texture, source, in command, in m);
+                        }
                     }
 
                     break;
                 case DrawKind.Rectangle:
-                    DrawTextured(white, whiteSource, in command, in m);
+                    if (!TryDrawBackdrop(white, whiteSource, in command, in m, view, stretchEdges: false))
+                    {
+                        DrawTextured(white, whiteSource, in command, in m);
+                    }
+
                     break;
                 case DrawKind.Text:
                     DrawText(in command, in m, view.Scale);
@@ -163,6 +171,59 @@ internal sealed partial class CanvasRenderer : IDisposable
         }
 
         Quad(texture.Id, Premultiply(command.Color), topLeft, bottomLeft, bottomRight, topRight, u0, v0, u1, v1);
+    }
+
+    /// <summary>
+    /// A backdrop is an upright picture or rectangle that covers the whole canvas (a background, a popup's dimming):
+    /// it reaches on to the window's edges, so a window of another shape than the canvas shows more of it around
+    /// the canvas instead of bare bands. A picture continues its edge pixels outwards (the texture clamps at its
+    /// edges), which carries a room's wall, floor and stripes on; a plain rectangle just grows.
+    /// </summary>
+    /// <returns>False, drawing nothing, when the command is no backdrop.</returns>
+    private static bool TryDrawBackdrop(Texture2D texture, Rectangle source, in DrawCommand command, in Matrix3x2 m, CanvasView view, bool stretchEdges)
+    {
+        if (command.Fill < 1f || m.M12 != 0f || m.M21 != 0f)
+        {
+            return false;
+        }
+
+        var topLeft = Vector2.Transform(command.Origin + new Vector2(0f, command.Size.Y), m);
+        var bottomRight = Vector2.Transform(command.Origin + new Vector2(command.Size.X, 0f), m);
+        var canvas = view.CanvasInWindow;
+        const float Slack = 0.5f;
+        if (topLeft.X >= bottomRight.X || topLeft.Y >= bottomRight.Y
+            || topLeft.X > canvas.Left + Slack || topLeft.Y > canvas.Top + Slack
+            || bottomRight.X < canvas.Right - Slack || bottomRight.Y < canvas.Bottom - Slack)
+        {
+            return false;
+        }
+
+        var reach = (Left: MathF.Min(topLeft.X, 0f), Top: MathF.Min(topLeft.Y, 0f), Right: MathF.Max(bottomRight.X, view.Width), Bottom: MathF.Max(bottomRight.Y, view.Height));
+        var u0 = source.X / texture.Width;
+        var u1 = (source.X + source.Width) / texture.Width;
+        var v0 = source.Y / texture.Height;
+        var v1 = (source.Y + source.Height) / texture.Height;
+        if (stretchEdges)
+        {
+            // Texture coordinates run on past the picture's own in proportion; the clamped texture repeats its edges there.
+            var du = (u1 - u0) / (bottomRight.X - topLeft.X);
+            var dv = (v1 - v0) / (bottomRight.Y - topLeft.Y);
+            (u0, u1) = (u0 + ((reach.Left - topLeft.X) * du), u1 + ((reach.Right - bottomRight.X) * du));
+            (v0, v1) = (v0 + ((reach.Top - topLeft.Y) * dv), v1 + ((reach.Bottom - bottomRight.Y) * dv));
+        }
+
+        Quad(
+            texture.Id,
+            Premultiply(command.Color),
+            new Vector2(reach.Left, reach.Top),
+            new Vector2(reach.Left, reach.Bottom),
+            new Vector2(reach.Right, reach.Bottom),
+            new Vector2(reach.Right, reach.Top),
+            u0,
+            v0,
+            u1,
+            v1);
+        return true;
     }
 
     /// <summary>

@@ -4,8 +4,9 @@ using Threadly.Engine.Rendering;
 namespace Threadly.Desktop.Rendering;
 
 /// <summary>
-/// How the 1920 × 1080 design canvas (origin at the centre, y up) sits in a window: scaled to the
-/// window's height and centred, so a wider window shows more of the backgrounds, a narrower one less.
+/// How the 1920 × 1080 design canvas (origin at the centre, y up) sits in a window: scaled by the smaller
+/// of width / 1920 and height / 1080 and centred, so the whole canvas is always in view whatever the
+/// window's shape; a window of another shape shows more of the backgrounds around it.
 /// </summary>
 internal readonly record struct CanvasView(int Width, int Height)
 {
@@ -13,7 +14,18 @@ internal readonly record struct CanvasView(int Width, int Height)
     public const float CanvasHeight = 1080f;
 
     /// <summary>Window pixels per canvas unit.</summary>
-    public float Scale => Height / CanvasHeight;
+    public float Scale => MathF.Min(Width / CanvasWidth, Height / CanvasHeight);
+
+    /// <summary>Where the canvas lies in the window, in window pixels (y down: <c>Top</c> is the smaller value).</summary>
+    public (float Left, float Top, float Right, float Bottom) CanvasInWindow
+    {
+        get
+        {
+            var halfWidth = CanvasWidth * 0.5f * Scale;
+            var halfHeight = CanvasHeight * 0.5f * Scale;
+            return ((Width * 0.5f) - halfWidth, (Height * 0.5f) - halfHeight, (Width * 0.5f) + halfWidth, (Height * 0.5f) + halfHeight);
+        }
+    }
 
     /// <summary>A minimised window has no height; nothing is drawn or hit then.</summary>
     public bool IsEmpty => Width <= 0 || Height <= 0;

@@ -19,6 +19,7 @@ internal sealed class RenderCache
     private readonly List<Task> writes = [];
     private readonly Lock gate = new();
     private bool writeFailed;
+    private bool oddFileSeen;
     private int writesUnderWay;
 
     public RenderCache(string folder, Log log)
@@ -60,39 +61,48 @@ internal sealed class RenderCache
 
     public string PathOf(string key, int width, int height) => Path.Combine(folder, $"{key}-{width}x{height}.png");
 
-    /// <summary>The cached bitmap, premultiplied RGBA of exactly that size, or null.</summary>
+    /// <summary>
+    /// The cached bitmap, premultiplied RGBA of exactly that size, or null. Only a regular file sealed for this
+    /// key and size counts (see <see cref="CacheSeal"/>); anything else is rendered again and written over.
+    /// </summary>
     public SKBitmap? TryRead(string key, int width, int height)
     {
         var path = PathOf(key, width, height);
-        if (!File.Exists(path))
+        byte[]? stored;
+        try
+        {
+            // A PNG is never much bigger than its raw pixels; anything far bigger is not ours.
+            stored = RegularFile.ReadAllBytes(path, ((long)width * height * 4) + height + (1 << 20));
+        }
+        catch (NotRegularFileException)
+        {
+            WarnOnce(ref oddFileSeen, $"{path} is not a regular file; its picture is rendered again");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return null;
         }
 
-        try
+        if (stored is null || !CacheSeal.TryOpen(stored, key, width, height, out var png))
         {
-            using var codec = SKCodec.Create(path);
-            if (codec is null || codec.Info.Width != width || codec.Info.Height != height)
-            {
-                return null;
-            }
-
-            var bitmap = SvgRasterizer.NewBitmap(width, height);
-            var result = codec.GetPixels(bitmap.Info, bitmap.GetPixels());
-            if (result is SKCodecResult.Success)
-            {
-                return bitmap;
-            }
-
-            bitmap.Dispose();
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
+            return null;
         }
 
+        using var data = SKData.CreateCopy(png.Span);
+        using var codec = SKCodec.Create(data);
+        if (codec is null || codec.Info.Width != width || codec.Info.Height != height)
+        {
+            return null;
+        }
+
+        var bitmap = SvgRasterizer.NewBitmap(width, height);
+        if (codec.GetPixels(bitmap.Info, bitmap.GetPixels()) is SKCodecResult.Success)
+        {
+            return bitmap;
+        }
+
+        bitmap.Dispose();
         return null;
     }
 
@@ -117,20 +127,13 @@ internal sealed class RenderCache
                     using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, zLibLevel: 1));
                     if (data is not null)
                     {
-                        AtomicFile.WriteAllBytes(path, data.AsSpan());
+                        AtomicFile.WriteAllBytes(path, CacheSeal.Seal(data.AsSpan(), key, bitmap.Width, bitmap.Height));
                     }
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                lock (gate)
-                {
-                    if (!writeFailed)
-                    {
-                        writeFailed = true;
-                        log.Warning($"cannot keep rendered pictures in {folder}: {e.Message}");
-                    }
-                }
+                WarnOnce(ref writeFailed, $"cannot keep rendered pictures in {folder}: {e.Message}");
             }
             finally
             {
@@ -144,6 +147,18 @@ internal sealed class RenderCache
         {
             writes.RemoveAll(t => t.IsCompleted);
             writes.Add(task);
+        }
+    }
+
+    private void WarnOnce(ref bool warned, string message)
+    {
+        lock (gate)
+        {
+            if (!warned)
+            {
+                warned = true;
+                log.Warning(message);
+            }
         }
     }
 

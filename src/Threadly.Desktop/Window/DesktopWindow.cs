@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Raylib_cs;
 using Threadly.Desktop.Rendering;
 
@@ -7,6 +8,7 @@ namespace Threadly.Desktop.Window;
 /// The program's one window: titled "Threadly", resizable, vsync, F11 for full screen. raylib's own
 /// keys are switched off: Escape belongs to the game (the back key) and F12 must not write files.
 /// </summary>
+[SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "raylib keeps its one window in global state; its size and close request are read through the opened window all the same.")]
 internal sealed class DesktopWindow : IDisposable
 {
     public const string Title = "Threadly";

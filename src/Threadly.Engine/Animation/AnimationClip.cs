@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Threadly.Engine.Animation;
 
 /// <summary>
@@ -35,111 +33,19 @@ public sealed class AnimationClip
                 return Length;
             }
 
-            var last = 0f;
-            foreach (var k in PositionKeys)
-            {
-                last = MathF.Max(last, k.Time);
-            }
-
-            foreach (var k in RotationKeys)
-            {
-                last = MathF.Max(last, k.Time);
-            }
-
-            foreach (var k in ScaleKeys)
-            {
-                last = MathF.Max(last, k.Time);
-            }
-
-            foreach (var e in Events)
-            {
-                last = MathF.Max(last, e.Time);
-            }
-
-            return last;
+            var last = Timeline.Last(PositionKeys, 0f);
+            last = Timeline.Last(RotationKeys, last);
+            last = Timeline.Last(ScaleKeys, last);
+            return Timeline.Last(Events, last);
         }
     }
 
     /// <summary>Puts every track and the events in time order, keeping the order of equal times.</summary>
     internal void SortByTime()
     {
-        InsertionSort(PositionKeys, static k => k.Time);
-        InsertionSort(RotationKeys, static k => k.Time);
-        InsertionSort(ScaleKeys, static k => k.Time);
-        InsertionSort(Events, static e => e.Time);
-    }
-
-    internal static Vector3 Sample(List<VectorKey> keys, float time)
-    {
-        var i = IndexAfter(keys, time, static k => k.Time);
-        if (i == 0)
-        {
-            return keys[0].Value;
-        }
-
-        if (i == keys.Count)
-        {
-            return keys[^1].Value;
-        }
-
-        var a = keys[i - 1];
-        var b = keys[i];
-        return Vector3.Lerp(a.Value, b.Value, Fraction(a.Time, b.Time, time));
-    }
-
-    internal static float Sample(List<FloatKey> keys, float time)
-    {
-        var i = IndexAfter(keys, time, static k => k.Time);
-        if (i == 0)
-        {
-            return keys[0].Value;
-        }
-
-        if (i == keys.Count)
-        {
-            return keys[^1].Value;
-        }
-
-        var a = keys[i - 1];
-        var b = keys[i];
-        return a.Value + ((b.Value - a.Value) * Fraction(a.Time, b.Time, time));
-    }
-
-    private static float Fraction(float from, float to, float time) => to > from ? (time - from) / (to - from) : 1f;
-
-    /// <summary>The index of the first key later than <paramref name="time"/> (binary search over sorted keys).</summary>
-    private static int IndexAfter<T>(List<T> keys, float time, Func<T, float> timeOf)
-    {
-        int low = 0, high = keys.Count;
-        while (low < high)
-        {
-            var mid = (low + high) >>> 1;
-            if (timeOf(keys[mid]) <= time)
-            {
-                low = mid + 1;
-            }
-            else
-            {
-                high = mid;
-            }
-        }
-
-        return low;
-    }
-
-    private static void InsertionSort<T>(List<T> items, Func<T, float> timeOf)
-    {
-        for (var i = 1; i < items.Count; i++)
-        {
-            var item = items[i];
-            var j = i - 1;
-            while (j >= 0 && timeOf(items[j]) > timeOf(item))
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-
-            items[j + 1] = item;
-        }
+        Timeline.Sort(PositionKeys);
+        Timeline.Sort(RotationKeys);
+        Timeline.Sort(ScaleKeys);
+        Timeline.Sort(Events);
     }
 }

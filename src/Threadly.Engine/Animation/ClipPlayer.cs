@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Threadly.Engine.Time;
 
@@ -200,19 +201,19 @@ public sealed class ClipPlayer : Behaviour, IUpdate
     private void Pose(AnimationClip clip, float time)
     {
         var owner = Owner;
-        if (clip.PositionKeys.Count > 0)
+        if (KeyTrack<Vector3, Vector3Interpolation>.TrySample(clip.PositionKeys, time, out var position))
         {
-            owner.LocalPosition = AnimationClip.Sample(clip.PositionKeys, time);
+            owner.LocalPosition = position;
         }
 
-        if (clip.RotationKeys.Count > 0)
+        if (KeyTrack<float, FloatInterpolation>.TrySample(clip.RotationKeys, time, out var rotation))
         {
-            owner.LocalRotation = AnimationClip.Sample(clip.RotationKeys, time);
+            owner.LocalRotation = rotation;
         }
 
-        if (clip.ScaleKeys.Count > 0)
+        if (KeyTrack<Vector3, Vector3Interpolation>.TrySample(clip.ScaleKeys, time, out var scale))
         {
-            owner.LocalScale = AnimationClip.Sample(clip.ScaleKeys, time);
+            owner.LocalScale = scale;
         }
     }
 

@@ -136,8 +136,8 @@ internal sealed class ComponentTypes
             return null;
         }
 
-        problem = null;
-        return list[0];
+        problem = Component.PerFrameProblem(list[0]);
+        return problem is null ? list[0] : null;
     }
 
     private static Type[] FindComponentTypes(Assembly assembly)

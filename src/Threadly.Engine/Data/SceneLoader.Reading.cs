@@ -1,16 +1,20 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Threadly.Engine.Data;
 
 public sealed partial class SceneLoader
 {
-    private static readonly string[] IncludeKeys = ["include", "name", "tag", "active", "position", "rotation", "scale"];
+    private static readonly string[] IncludeKeys = ["include", "name", "with", "each", "children", "tag", "active", "position", "rotation", "scale"];
 
     private sealed partial class Run
     {
-        /// <summary>Reads a file's root objects, includes resolved; null (with a problem noted) when the file cannot be read.</summary>
-        private List<ObjectNode>? ReadFile(string relativePath)
+        /// <summary>
+        /// Reads a file's root objects, parameters bound and includes resolved; null (with a problem
+        /// noted) when the file cannot be read. <paramref name="arguments"/> are an include's "with".
+        /// </summary>
+        private List<ObjectNode>? ReadFile(string relativePath, JsonObject? arguments = null, FileScope? site = null, string? sitePath = null)
         {
             var display = loader.DisplayName(relativePath);
             var fullPath = Path.GetFullPath(Path.Combine(loader.assetsRoot, relativePath));
@@ -20,10 +24,22 @@ public sealed partial class SceneLoader
                 return null;
             }
 
-            JsonDocument document;
+            JsonObject rootObject;
             try
             {
-                document = JsonDocument.Parse(File.ReadAllText(fullPath), JsonOptions);
+                if (!texts.TryGetValue(fullPath, out var text))
+                {
+                    text = File.ReadAllText(fullPath);
+                    texts[fullPath] = text;
+                }
+
+                if (JsonNode.Parse(text, documentOptions: JsonOptions) is not JsonObject parsed)
+                {
+                    problems.Add($"{display}: a scene file is {{ \"objects\": [ ... ] }}");
+                    return null;
+                }
+
+                rootObject = parsed;
             }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
             {
@@ -41,33 +57,56 @@ public sealed partial class SceneLoader
                 return null;
             }
 
-            documents.Add(document);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            if (rootObject["objects"] is not JsonArray objectsNode)
             {
                 problems.Add($"{display}: a scene file is {{ \"objects\": [ ... ] }}");
                 return null;
             }
 
-            foreach (var key in root.EnumerateObject())
+            foreach (var (key, _) in rootObject)
             {
-                if (!key.NameEquals("objects"))
+                if (key is not ("objects" or "parameters"))
                 {
-                    problems.Add($"{display}: unknown key '{key.Name}' (a scene file has only \"objects\")");
+                    problems.Add($"{display}: unknown key '{key}' (a scene file has \"objects\" and optionally \"parameters\")");
                 }
             }
 
+            var values = BindParameters(rootObject, arguments, display, site, sitePath);
+            if (values is null)
+            {
+                return null;
+            }
+
+            JsonDocument document;
+            if (values.Count == 0 && !texts[fullPath].Contains('$', StringComparison.Ordinal))
+            {
+                // Nothing to substitute: read the text itself, so messages quote it as written.
+                document = JsonDocument.Parse(texts[fullPath], JsonOptions);
+            }
+            else
+            {
+                var before = problems.Count;
+                Substitute(objectsNode, values, display);
+                if (problems.Count > before)
+                {
+                    return null;
+                }
+
+                document = JsonDocument.Parse(objectsNode.ToJsonString());
+            }
+
+            documents.Add(document);
             var scope = new FileScope(display);
             var nodes = new List<ObjectNode>();
             includeStack.Add(fullPath);
             var index = 0;
-            foreach (var element in objects.EnumerateArray())
+            foreach (var element in (document.RootElement.ValueKind == JsonValueKind.Array ? document.RootElement : document.RootElement.GetProperty("objects")).EnumerateArray())
             {
-                var node = ReadObject(element, scope, parentPath: null, index++);
-                if (node is not null)
+                var first = nodes.Count;
+                ReadObject(element, scope, parentPath: null, index++, nodes);
+                for (var i = first; i < nodes.Count; i++)
                 {
-                    nodes.Add(node);
-                    scope.Roots.Add((node.Name, node));
+                    scope.Roots.Add((nodes[i].Name, nodes[i]));
                 }
             }
 
@@ -75,38 +114,31 @@ public sealed partial class SceneLoader
             return nodes;
         }
 
-        private ObjectNode? ReadObject(JsonElement element, FileScope scope, string? parentPath, int index)
+        /// <summary>Reads one object of the data into <paramref name="into"/>: none on a problem, several for an include with "each".</summary>
+        private void ReadObject(JsonElement element, FileScope scope, string? parentPath, int index, List<ObjectNode> into)
         {
             string PathOf(string name) => parentPath is null ? name : parentPath + "/" + name;
             if (element.ValueKind != JsonValueKind.Object)
             {
                 Problem(scope, PathOf($"#{index}"), $"an object must be a JSON object, found {Show(element)}");
-                return null;
+                return;
             }
 
-            string? name = null;
-            if (element.TryGetProperty("name", out var nameValue))
+            if (!ReadName(element, scope, PathOf($"#{index}"), out var name))
             {
-                if (nameValue.ValueKind == JsonValueKind.String && nameValue.GetString()!.Length > 0 && !nameValue.GetString()!.Contains('/', StringComparison.Ordinal))
-                {
-                    name = nameValue.GetString();
-                }
-                else
-                {
-                    Problem(scope, PathOf($"#{index}"), $"\"name\" must be a non-empty text without '/', found {Show(nameValue)}");
-                    return null;
-                }
+                return;
             }
 
             if (element.TryGetProperty("include", out var include))
             {
-                return ReadInclude(element, include, name, scope, PathOf(name ?? $"#{index}"));
+                ReadInclude(element, include, name, scope, parentPath, index, into);
+                return;
             }
 
             if (name is null)
             {
                 Problem(scope, PathOf($"#{index}"), "an object needs a \"name\"");
-                return null;
+                return;
             }
 
             var node = new ObjectNode { Scope = scope, PathInFile = PathOf(name), Name = name };
@@ -126,22 +158,7 @@ public sealed partial class SceneLoader
                         node.Components.AddRange(property.Value.EnumerateArray());
                         break;
                     case "children":
-                        if (property.Value.ValueKind != JsonValueKind.Array)
-                        {
-                            Problem(scope, node.PathInFile, $"\"children\" must be an array, found {Show(property.Value)}");
-                            break;
-                        }
-
-                        var childIndex = 0;
-                        foreach (var childElement in property.Value.EnumerateArray())
-                        {
-                            var child = ReadObject(childElement, scope, node.PathInFile, childIndex++);
-                            if (child is not null)
-                            {
-                                node.Children.Add(child);
-                            }
-                        }
-
+                        ReadChildren(property.Value, scope, node);
                         break;
                     default:
                         if (!ReadPlacement(node, property, scope, node.PathInFile))
@@ -153,20 +170,118 @@ public sealed partial class SceneLoader
                 }
             }
 
-            return node;
+            into.Add(node);
         }
 
-        /// <summary>Loads the single root of another file in this place; the include's own keys override the root's.</summary>
-        private ObjectNode? ReadInclude(JsonElement element, JsonElement include, string? name, FileScope scope, string path)
+        /// <summary>Reads an optional "name": false (with a problem noted) when it is there but not a usable name.</summary>
+        private bool ReadName(JsonElement element, FileScope scope, string path, out string? name)
         {
+            name = null;
+            if (!element.TryGetProperty("name", out var nameValue))
+            {
+                return true;
+            }
+
+            if (nameValue.ValueKind == JsonValueKind.String && nameValue.GetString()!.Length > 0 && !nameValue.GetString()!.Contains('/', StringComparison.Ordinal))
+            {
+                name = nameValue.GetString();
+                return true;
+            }
+
+            Problem(scope, path, $"\"name\" must be a non-empty text without '/', found {Show(nameValue)}");
+            return false;
+        }
+
+        private void ReadChildren(JsonElement children, FileScope scope, ObjectNode node)
+        {
+            if (children.ValueKind != JsonValueKind.Array)
+            {
+                Problem(scope, node.PathInFile, $"\"children\" must be an array, found {Show(children)}");
+                return;
+            }
+
+            var childIndex = 0;
+            foreach (var childElement in children.EnumerateArray())
+            {
+                ReadObject(childElement, scope, node.PathInFile, childIndex++, node.Children);
+            }
+        }
+
+        /// <summary>
+        /// Loads the single root of another file in this place, once, or once for each entry of "each"
+        /// (whose keys override the include's own); the include's keys override the root's.
+        /// </summary>
+        private void ReadInclude(JsonElement element, JsonElement include, string? name, FileScope scope, string? parentPath, int index, List<ObjectNode> into)
+        {
+            string PathOf(string n) => parentPath is null ? n : parentPath + "/" + n;
+            var path = PathOf(name ?? $"#{index}");
             if (include.ValueKind != JsonValueKind.String || include.GetString()!.Length == 0)
             {
                 Problem(scope, path, $"\"include\" must name a file, found {Show(include)}");
-                return null;
+                return;
             }
 
             var relative = include.GetString()!;
-            var roots = ReadFile(relative);
+            if (!element.TryGetProperty("each", out var each))
+            {
+                if (IncludeOnce(relative, element, entry: null, name, scope, path) is { } node)
+                {
+                    into.Add(node);
+                }
+
+                return;
+            }
+
+            if (each.ValueKind != JsonValueKind.Array)
+            {
+                Problem(scope, path, $"\"each\" must be an array of objects, found {Show(each)}");
+                return;
+            }
+
+            var entryIndex = 0;
+            foreach (var entry in each.EnumerateArray())
+            {
+                var entryPath = $"{path}/each[{entryIndex++}]";
+                if (entry.ValueKind != JsonValueKind.Object)
+                {
+                    Problem(scope, entryPath, $"an entry of \"each\" must be an object, found {Show(entry)}");
+                    continue;
+                }
+
+                if (!ReadName(entry, scope, entryPath, out var entryName))
+                {
+                    continue;
+                }
+
+                if (entry.TryGetProperty("include", out _) || entry.TryGetProperty("each", out _))
+                {
+                    Problem(scope, entryPath, "an entry of \"each\" cannot have its own \"include\" or \"each\"");
+                    continue;
+                }
+
+                var finalName = entryName ?? name;
+                if (IncludeOnce(relative, element, entry, finalName, scope, finalName is null ? entryPath : PathOf(finalName)) is { } node)
+                {
+                    into.Add(node);
+                }
+            }
+        }
+
+        private ObjectNode? IncludeOnce(string relative, JsonElement element, JsonElement? entry, string? name, FileScope scope, string path)
+        {
+            var arguments = new JsonObject();
+            var argumentsOk = AddArguments(element, arguments, scope, path);
+            if (entry is { } e)
+            {
+                argumentsOk &= AddArguments(e, arguments, scope, path);
+            }
+
+            if (!argumentsOk)
+            {
+                return null;
+            }
+
+            var roots = ReadFile(relative, arguments, scope, path);
             if (roots is null)
             {
                 Problem(scope, path, $"cannot include '{relative}'");
@@ -181,20 +296,51 @@ public sealed partial class SceneLoader
 
             var node = roots[0];
             node.Name = name ?? node.Name;
-            foreach (var property in element.EnumerateObject())
+            foreach (var source in entry is { } over ? new[] { element, over } : [element])
             {
-                if (property.NameEquals("include") || property.NameEquals("name"))
+                foreach (var property in source.EnumerateObject())
                 {
-                    continue;
-                }
+                    switch (property.Name)
+                    {
+                        case "include" or "name" or "with" or "each":
+                            break;
+                        case "children":
+                            ReadChildren(property.Value, scope, node);
+                            break;
+                        default:
+                            if (!ReadPlacement(node, property, scope, path))
+                            {
+                                Problem(scope, path, $"an include takes only {string.Join(", ", IncludeKeys)}; found '{property.Name}'");
+                            }
 
-                if (!ReadPlacement(node, property, scope, path))
-                {
-                    Problem(scope, path, $"an include takes only {string.Join(", ", IncludeKeys)}; found '{property.Name}'");
+                            break;
+                    }
                 }
             }
 
             return node;
+        }
+
+        /// <summary>Copies an element's "with" into <paramref name="arguments"/>, later keys overriding earlier ones.</summary>
+        private bool AddArguments(JsonElement element, JsonObject arguments, FileScope scope, string path)
+        {
+            if (!element.TryGetProperty("with", out var with))
+            {
+                return true;
+            }
+
+            if (with.ValueKind != JsonValueKind.Object)
+            {
+                Problem(scope, path, $"\"with\" must be an object of parameter values, found {Show(with)}");
+                return false;
+            }
+
+            foreach (var property in with.EnumerateObject())
+            {
+                arguments[property.Name] = JsonNode.Parse(property.Value.GetRawText());
+            }
+
+            return true;
         }
 
         /// <summary>Reads tag, active, position, rotation or scale; false when the key is none of them.</summary>

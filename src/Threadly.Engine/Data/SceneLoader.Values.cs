@@ -173,7 +173,14 @@ public sealed partial class SceneLoader
             {
                 try
                 {
-                    list.Add(Convert(item, elementType, owner));
+                    if (IsChildrenReference(item, elementType))
+                    {
+                        AddChildren(list, item.GetString()!, elementType, owner);
+                    }
+                    else
+                    {
+                        list.Add(Convert(item, elementType, owner));
+                    }
                 }
                 catch (DataValueException e)
                 {
@@ -181,6 +188,37 @@ public sealed partial class SceneLoader
                 }
 
                 i++;
+            }
+        }
+
+        /// <summary>
+        /// "@A/B/*" in a list of objects or components: every child of A/B, in order; "@A/*/C": the
+        /// object C under each child of A.
+        /// </summary>
+        private static bool IsChildrenReference(JsonElement item, Type elementType) =>
+            item.ValueKind == JsonValueKind.String
+            && item.GetString() is ['@', ..] text
+            && (text.EndsWith("/*", StringComparison.Ordinal) || text.Contains("/*/", StringComparison.Ordinal))
+            && (elementType == typeof(SceneObject) || typeof(Component).IsAssignableFrom(elementType) || elementType.IsInterface);
+
+        private void AddChildren(IList list, string reference, Type elementType, ObjectNode owner)
+        {
+            var star = reference.IndexOf("/*", StringComparison.Ordinal);
+            var parentReference = reference[..star];
+            var below = reference[(star + 2)..].TrimStart('/');
+            var parent = ResolveObject(parentReference, owner);
+            foreach (var child in parent.Children)
+            {
+                var found = below.Length == 0 ? child : Walk(child, below)
+                    ?? throw new DataValueException($"'{child.Name}', a child of {parentReference}, has no '{below}'");
+                if (elementType == typeof(SceneObject))
+                {
+                    list.Add(found);
+                    continue;
+                }
+
+                list.Add(found.GetComponent(elementType)
+                    ?? throw new DataValueException($"'{child.Name}{(below.Length == 0 ? "" : "/" + below)}', a child of {parentReference}, has no {elementType.Name}"));
             }
         }
 

@@ -61,6 +61,7 @@ public sealed partial class SceneLoader
         private readonly List<string> problems = [];
         private readonly List<JsonDocument> documents = [];
         private readonly List<string> includeStack = [];
+        private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
         private readonly List<SceneObject> createdRoots = [];
         private readonly List<(Component Component, JsonElement Entry, ObjectNode Owner)> pendingFields = [];
 
@@ -70,7 +71,7 @@ public sealed partial class SceneLoader
             this.scene = scene;
         }
 
-        public IReadOnlyList<SceneObject> Load(string relativePath, SceneObject? parent)
+        public SceneObject[] Load(string relativePath, SceneObject? parent)
         {
             var roots = ReadFile(relativePath);
             ThrowIfProblems();

@@ -10,15 +10,17 @@ using Threadly.Engine.Storage;
 namespace Threadly.Engine.Hosting;
 
 /// <summary>
-/// Runs the scene without a window: in-memory backends (preferences in a file when a data directory
-/// is given), a manual clock that advances a fixed frame time per frame, and scenario-style input.
-/// The draw list is rebuilt after every frame, so the pointer hits what would have been drawn.
+/// Runs the scene without a window, frame by frame as the window does (<see cref="HostFrame"/>): in-memory
+/// backends (preferences in a file when a data directory is given), a manual clock that advances a fixed
+/// frame time per frame, and scenario-style input. The draw list is rebuilt after every frame, so the
+/// pointer hits what would have been drawn.
 /// Input helpers (<see cref="PressAt"/>, <see cref="Tap"/>, ...) run the frames they need;
 /// <see cref="Key"/> only queues.
 /// </summary>
 public sealed class HeadlessHost : IScenarioHost
 {
     private readonly SceneLoader loader;
+    private readonly HostFrame frame;
 
     /// <param name="assetsRoot">The folder scene data is read from.</param>
     /// <param name="dataDirectory">Where the game's files go; null keeps preferences in memory and writes nothing.</param>
@@ -33,7 +35,7 @@ public sealed class HeadlessHost : IScenarioHost
 
         FrameTime = frameTime;
         Log = new Log();
-        var services = new EngineServices();
+        IPlatform platform = new MemoryPlatform();
         if (dataDirectory is null)
         {
             Preferences = new PreferenceStore(new MemoryPreferenceFile(), Log);
@@ -44,18 +46,26 @@ public sealed class HeadlessHost : IScenarioHost
             folders.CreateMissing();
             DataDirectory = folders.DataFolder;
             Preferences = new PreferenceStore(new FilePreferenceFile(folders.PreferencesFile), Log);
-            services.Platform = new MemoryPlatform { DataFolder = folders.DataFolder, PicturesFolder = folders.PicturesFolder };
+            platform = new MemoryPlatform { DataFolder = folders.DataFolder, PicturesFolder = folders.PicturesFolder, FilesOnDisk = true };
         }
 
-        services.Preferences = Preferences;
-
         // Real picture names and sound lengths, so a misspelt name in scene data shows up in tests.
-        services.Resources = new FolderResources(assetsRoot, Log);
-        services.Audio = new Audio.SilentAudio(assetsRoot);
-        Scene = new Scene(Log, services);
-        DrawList = new DrawList();
-        Pointer = new PointerRouter(Scene, DrawList);
-        Scene.FrameCommitted += DrawList.Build;
+        var drawList = new DrawList();
+        Capture = new HeadlessCapture(drawList);
+        Scene = new Scene(
+            new EngineServices
+            {
+                Resources = new FolderResources(assetsRoot, Log),
+                Audio = new Audio.SilentAudio(assetsRoot),
+                Preferences = Preferences,
+                Platform = platform,
+                Capture = Capture,
+            },
+            Log);
+        frame = new HostFrame(Scene, drawList);
+
+        // After the draw list is built: the frame's end, where a window would read its pixels.
+        Scene.FrameCommitted += _ => Capture.EndOfFrame();
         loader = new SceneLoader(assetsRoot, assemblies);
     }
 
@@ -66,9 +76,15 @@ public sealed class HeadlessHost : IScenarioHost
     public PreferenceStore Preferences { get; }
 
     /// <summary>What the last frame would have drawn, back to front.</summary>
-    public DrawList DrawList { get; }
+    public DrawList DrawList => frame.DrawList;
 
-    public PointerRouter Pointer { get; }
+    public PointerRouter Pointer => frame.Pointer;
+
+    /// <summary>Reads frames for the game's photos and shared pictures; see <see cref="HeadlessCapture"/>.</summary>
+    public HeadlessCapture Capture { get; }
+
+    /// <summary>What the game asked of the device.</summary>
+    public MemoryPlatform Platform => (MemoryPlatform)Scene.Services.Platform;
 
     public float FrameTime { get; }
 
@@ -110,8 +126,7 @@ public sealed class HeadlessHost : IScenarioHost
     {
         for (var i = 0; i < frames; i++)
         {
-            Scene.Tick(FrameTime);
-            Scene.Services.Audio.Update(FrameTime);
+            frame.Run(FrameTime);
         }
     }
 

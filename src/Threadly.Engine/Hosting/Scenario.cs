@@ -107,6 +107,9 @@ public sealed class Scenario
                 return Step(ScenarioCommand.Key) with { Subject = words[1] };
             case "shot":
                 return Step(ScenarioCommand.Shot) with { Subject = Required(rest, "shot FILE") };
+            case "answer":
+                Count(words, 1, "answer");
+                return Step(ScenarioCommand.Answer);
             case "expect":
                 return ParseExpect(number, line, words);
             default:
@@ -145,7 +148,9 @@ public sealed class Scenario
                     throw new FormatException("expected expect pref KEY VALUE");
                 }
 
-                return Step(ScenarioCommand.ExpectPref) with { Subject = words[2], Value = Rest(line, 3) };
+                var value = Rest(line, 3);
+                _ = PreferenceExpectation.Parse(value);
+                return Step(ScenarioCommand.ExpectPref) with { Subject = words[2], Value = value };
             case "file":
                 return Step(ScenarioCommand.ExpectFile) with { Subject = Required(rest, "expect file RELATIVE-PATH") };
             case "log":

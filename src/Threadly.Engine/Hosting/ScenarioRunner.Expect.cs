@@ -10,12 +10,7 @@ public sealed partial class ScenarioRunner
             ScenarioCommand.ExpectStack => CheckStack(step.Items, host.NavigationStack),
             ScenarioCommand.ExpectActive => host.FindActive(step.Subject) is null ? $"no active object matches '{step.Subject}'" : null,
             ScenarioCommand.ExpectInactive => host.FindActive(step.Subject) is { } active ? $"'{active.Path}' is active" : null,
-            ScenarioCommand.ExpectPref => host.Preferences.GetText(step.Subject) switch
-            {
-                null => $"'{step.Subject}' is missing",
-                var text when text == step.Value => null,
-                var text => $"'{step.Subject}' is {text}",
-            },
+            ScenarioCommand.ExpectPref => PreferenceExpectation.Parse(step.Value).Check(host.Preferences, step.Subject),
             ScenarioCommand.ExpectFile => CheckFile(step.Subject, host.DataDirectory),
             ScenarioCommand.ExpectLog => host.Log.Contains(step.Subject) ? null : $"no log line contains it ({host.Log.Snapshot().Count} lines)",
             _ => throw new InvalidOperationException($"{step.Command} is not an expectation"),

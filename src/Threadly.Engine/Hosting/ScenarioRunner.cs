@@ -31,6 +31,7 @@ public sealed partial class ScenarioRunner
     private Vector2 from;
     private string? failure;
     private int frames;
+    private IReadOnlyList<string> answerKeys = [];
 
     public ScenarioRunner(Scenario scenario) => this.scenario = scenario ?? throw new ArgumentNullException(nameof(scenario));
 
@@ -112,6 +113,8 @@ public sealed partial class ScenarioRunner
                 }
 
                 return true;
+            case ScenarioCommand.Answer:
+                return Answer(step, host);
             case ScenarioCommand.Shot:
                 if (phase++ == 0)
                 {
@@ -138,6 +141,40 @@ public sealed partial class ScenarioRunner
             default:
                 return true;
         }
+    }
+
+    /// <summary>Taps the keys the open grown-ups' gate names, a press and a release a frame each.</summary>
+    private bool Answer(ScenarioStep step, IScenarioHost host)
+    {
+        if (phase == 0)
+        {
+            if (host.FindActive(IGrownUpsGate.ObjectName)?.GetComponent<IGrownUpsGate>() is not { } gate)
+            {
+                Fail(step, "no grown-ups' gate is open");
+                return true;
+            }
+
+            answerKeys = [.. gate.ExpectedKeys];
+            if (answerKeys.Count == 0)
+            {
+                Fail(step, "the open gate names no keys to tap");
+                return true;
+            }
+        }
+
+        var key = phase / 2;
+        if (key >= answerKeys.Count)
+        {
+            return true;
+        }
+
+        if (phase++ % 2 == 0)
+        {
+            return !PressObject(step, answerKeys[key], host);
+        }
+
+        host.PointerRelease(pointer);
+        return false;
     }
 
     private bool Drag(ScenarioStep step, IScenarioHost host)

@@ -12,6 +12,7 @@ public enum ScenarioCommand
     Rub,
     Key,
     Shot,
+    Answer,
     ExpectTop,
     ExpectStack,
     ExpectActive,
@@ -33,7 +34,7 @@ public sealed record ScenarioStep(int Line, string Text, ScenarioCommand Command
     /// <summary>The object rubbed over.</summary>
     public string Target { get; init; } = "";
 
-    /// <summary>The expected preference value, as text.</summary>
+    /// <summary>The expected preference value as written; its form says its type (1, 1.5, "1").</summary>
     public string Value { get; init; } = "";
 
     /// <summary>Where a drag ends, on the canvas.</summary>

@@ -146,28 +146,30 @@ public sealed class PointerRouter
                 continue;
             }
 
-            try
+            scene.Guarded(behaviour, kind switch
             {
-                switch (kind)
+                Kind.Down => nameof(IPointerHandler.OnPointerDown),
+                Kind.Up => nameof(IPointerHandler.OnPointerUp),
+                Kind.Click => nameof(IPointerHandler.OnPointerClick),
+                _ => nameof(IPointerHandler.OnPointerDrag),
+            }, (handler, e, kind), static s =>
+            {
+                switch (s.kind)
                 {
                     case Kind.Down:
-                        handler.OnPointerDown(in e);
+                        s.handler.OnPointerDown(in s.e);
                         break;
                     case Kind.Up:
-                        handler.OnPointerUp(in e);
+                        s.handler.OnPointerUp(in s.e);
                         break;
                     case Kind.Click:
-                        handler.OnPointerClick(in e);
+                        s.handler.OnPointerClick(in s.e);
                         break;
                     case Kind.Drag:
-                        handler.OnPointerDrag(in e);
+                        s.handler.OnPointerDrag(in s.e);
                         break;
                 }
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                scene.ReportHandlerFailure(behaviour, "OnPointer" + kind, ex);
-            }
+            });
         }
     }
 }

@@ -24,6 +24,22 @@ public abstract class Collider : Component
 
     public abstract bool ContainsPoint(Vector2 worldPoint);
 
+    /// <summary>The smallest upright rectangle around the shape in world space: its lower-left and upper-right corners.</summary>
+    public (Vector2 Min, Vector2 Max) WorldBounds
+    {
+        get
+        {
+            var shape = GetWorldShape();
+            if (shape.IsCircle)
+            {
+                var r = new Vector2(shape.Radius);
+                return (shape.Center - r, shape.Center + r);
+            }
+
+            return (Vector2.Min(Vector2.Min(shape.A, shape.B), Vector2.Min(shape.C, shape.D)), Vector2.Max(Vector2.Max(shape.A, shape.B), Vector2.Max(shape.C, shape.D)));
+        }
+    }
+
     /// <summary>The shape's outline in world space (a box's four corners; a circle's centre and radius).</summary>
     internal abstract WorldShape GetWorldShape();
 

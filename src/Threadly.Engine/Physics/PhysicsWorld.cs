@@ -230,25 +230,21 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            try
+            scene.Guarded(behaviour, kind == 0 ? "OnOverlapBegin" : kind == 1 ? "OnOverlapStay" : "OnOverlapEnd", (handler, self, other, kind), static s =>
             {
-                switch (kind)
+                switch (s.kind)
                 {
                     case 0:
-                        handler.OnOverlapBegin(self, other);
+                        s.handler.OnOverlapBegin(s.self, s.other);
                         break;
                     case 1:
-                        handler.OnOverlapStay(self, other);
+                        s.handler.OnOverlapStay(s.self, s.other);
                         break;
                     default:
-                        handler.OnOverlapEnd(self, other);
+                        s.handler.OnOverlapEnd(s.self, s.other);
                         break;
                 }
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                scene.ReportHandlerFailure(behaviour, kind == 0 ? "OnOverlapBegin" : kind == 1 ? "OnOverlapStay" : "OnOverlapEnd", e);
-            }
+            });
         }
     }
 }

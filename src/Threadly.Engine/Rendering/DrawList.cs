@@ -61,6 +61,9 @@ public sealed class DrawList
     /// <summary>Whether <paramref name="point"/> lies inside the clip region of the hit target at <paramref name="index"/>.</summary>
     public bool HitClipContains(int index, Vector2 point) => hitClips[index] < 0 || clips[hitClips[index]].Contains(point);
 
+    /// <summary>The clip rectangle a hit target can be pressed within (a scroll view's window), or null when it is not clipped.</summary>
+    public ClipRect? HitClipOf(int index) => hitClips[index] < 0 ? null : clips[hitClips[index]];
+
     /// <summary>Orders by draw-order position, keeping tree order among equals.</summary>
     internal void Finish()
     {

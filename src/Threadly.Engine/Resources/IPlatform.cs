@@ -1,3 +1,5 @@
+using Threadly.Engine.Storage;
+
 namespace Threadly.Engine.Resources;
 
 /// <summary>What the device does for the game beyond drawing and sound.</summary>
@@ -6,30 +8,78 @@ public interface IPlatform
     /// <summary>The folder where the game keeps its files (preferences, log, the share picture).</summary>
     string DataFolder { get; }
 
-    /// <summary>The folder where gallery photos go.</summary>
+    /// <summary>The folder where gallery photos go, in albums of their own; made when the first photo is saved.</summary>
     string PicturesFolder { get; }
 
-    /// <summary>Hands an address to the system's opener; only https and mailto addresses are accepted.</summary>
+    /// <summary>The local date and time now, as photo names carry it.</summary>
+    DateTime LocalNow { get; }
+
+    /// <summary>Hands an address to the system's opener; only https, mailto and appstream addresses are accepted.</summary>
     void OpenUrl(string url);
 
     /// <summary>Offers a picture file to the user's sharing means, with a subject and a message.</summary>
     void SharePicture(string path, string subject, string message);
+
+    /// <summary>Writes a whole file, replacing an earlier one at once: a crash leaves the old file or the new one, never half of either.</summary>
+    void WriteFile(string path, byte[] contents);
+
+    /// <summary>
+    /// Adds a new file to <paramref name="album"/>, a folder under <see cref="PicturesFolder"/> (made when
+    /// missing), written whole as <see cref="WriteFile"/> writes. False when a file of that name is there already.
+    /// </summary>
+    bool AddToGallery(string album, string fileName, byte[] contents, out string path);
 }
 
-/// <summary>Records what the game asked of the device, for tests.</summary>
+/// <summary>Records what the game asked of the device, for tests; with <see cref="FilesOnDisk"/> its files are written for real.</summary>
 public sealed class MemoryPlatform : IPlatform
 {
     public string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "threadly-memory");
 
     public string PicturesFolder { get; set; } = Path.Combine(Path.GetTempPath(), "threadly-memory", "Pictures");
 
+    public DateTime LocalNow { get; set; } = new(2026, 5, 4, 9, 30, 15, DateTimeKind.Local);
+
+    /// <summary>Whether written files go to the disk as well (the headless host with a data folder).</summary>
+    public bool FilesOnDisk { get; set; }
+
     public List<string> OpenedUrls { get; } = [];
 
     public List<(string Path, string Subject, string Message)> Shared { get; } = [];
 
+    /// <summary>Every file written, by full path; the last write of a path wins.</summary>
+    public Dictionary<string, byte[]> Files { get; } = [];
+
+    /// <summary>The paths of gallery files, in the order they were added.</summary>
+    public List<string> GalleryFiles { get; } = [];
+
     public void OpenUrl(string url) => OpenedUrls.Add(url);
 
     public void SharePicture(string path, string subject, string message) => Shared.Add((path, subject, message));
+
+    public void WriteFile(string path, byte[] contents)
+    {
+        var full = Path.GetFullPath(path);
+        if (FilesOnDisk)
+        {
+            AtomicFile.WriteAllBytes(full, contents);
+        }
+
+        Files[full] = contents;
+    }
+
+    public bool AddToGallery(string album, string fileName, byte[] contents, out string path)
+    {
+        path = GallerySaver.PathFor(PicturesFolder, album, fileName);
+        var taken = FilesOnDisk ? !AtomicFile.TryCreateNew(path, contents) : Files.ContainsKey(path);
+        if (taken)
+        {
+            return false;
+        }
+
+        Files[path] = contents;
+        GalleryFiles.Add(path);
+        return true;
+    }
 }
 
 /// <summary>A drawn frame as 24-bit RGB, rows top to bottom.</summary>

@@ -42,6 +42,25 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Why a component type cannot be attached, or null when it can: only behaviours get per-frame calls,
+    /// so a plain component asking for them would silently never run.
+    /// </summary>
+    public static string? PerFrameProblem(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (typeof(Behaviour).IsAssignableFrom(type))
+        {
+            return null;
+        }
+
+        var asked = typeof(IUpdate).IsAssignableFrom(type) ? nameof(IUpdate)
+            : typeof(ILateUpdate).IsAssignableFrom(type) ? nameof(ILateUpdate)
+            : typeof(IFixedUpdate).IsAssignableFrom(type) ? nameof(IFixedUpdate)
+            : null;
+        return asked is null ? null : $"{type.Name} asks for per-frame calls ({asked}) but is not a behaviour, so it would never get them: derive it from {nameof(Behaviour)}";
+    }
+
     /// <summary>True when a reference to this component still points at a live one.</summary>
     public static bool IsAlive(Component? component) => component is not null && !component.IsDestroyed;
 }

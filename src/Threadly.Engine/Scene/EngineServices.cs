@@ -4,20 +4,33 @@ using Threadly.Engine.Storage;
 
 namespace Threadly.Engine;
 
-/// <summary>The backends a scene reaches: real ones in the program, in-memory ones in tests.</summary>
+/// <summary>
+/// The backends a scene reaches. A host names every one of them (the compiler insists), so a host that
+/// forgets one does not quietly run on a stand-in; tests and tools ask for <see cref="InMemory"/>.
+/// </summary>
 public sealed class EngineServices
 {
-    public IResources Resources { get; set; } = new MemoryResources();
+    public required IResources Resources { get; init; }
 
-    public IAudioOutput Audio { get; set; } = new SilentAudio();
+    public required IAudioOutput Audio { get; init; }
 
-    public PreferenceStore Preferences { get; set; } = new(new MemoryPreferenceFile());
+    public required PreferenceStore Preferences { get; init; }
 
-    public IPlatform Platform { get; set; } = new MemoryPlatform();
+    public required IPlatform Platform { get; init; }
 
     /// <summary>Reads the drawn frame at the end of a frame; null where nothing is drawn.</summary>
-    public IScreenCapture? Capture { get; set; }
+    public IScreenCapture? Capture { get; init; }
 
     /// <summary>The game's navigation stack as scenarios check it; the game registers it.</summary>
     public Hosting.INavigationProbe? Navigation { get; set; }
+
+    /// <summary>In-memory stand-ins for every service the caller does not pass: for tests and tools, never for a player.</summary>
+    public static EngineServices InMemory(IResources? resources = null, IAudioOutput? audio = null, PreferenceStore? preferences = null, IPlatform? platform = null, IScreenCapture? capture = null) => new()
+    {
+        Resources = resources ?? new MemoryResources(),
+        Audio = audio ?? new SilentAudio(),
+        Preferences = preferences ?? new PreferenceStore(new MemoryPreferenceFile()),
+        Platform = platform ?? new MemoryPlatform(),
+        Capture = capture,
+    };
 }

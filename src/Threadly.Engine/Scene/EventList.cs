@@ -81,18 +81,11 @@ public sealed class EventBinding
         var scene = Target.Scene;
         if (call is not null)
         {
-            scene.Dispatch(Target, Method.Name, call);
+            scene.Guarded(Target, Method.Name, call, static c => c());
         }
         else if (callWithObject is not null)
         {
-            try
-            {
-                callWithObject(Argument);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                scene.ReportHandlerFailure(Target, Method.Name, e);
-            }
+            scene.Guarded(Target, Method.Name, (callWithObject, Argument), static s => s.callWithObject(s.Argument));
         }
     }
 
@@ -145,14 +138,7 @@ public sealed class EventList
 
         for (var i = 0; i < listeners.Count; i++)
         {
-            try
-            {
-                listeners[i]();
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                scene.ReportHandlerFailure(null, listeners[i].Method.Name, e);
-            }
+            scene.Guarded(null, null, listeners[i], static l => l());
         }
     }
 

@@ -62,39 +62,24 @@ public sealed partial class Scene
         PointerRouter?.Route(Input);
         Input.Clear();
 
-        // 3. fixed steps
+        // 3. fixed steps: as many as the frame's (clamped) game time holds, so a long frame loses none of it;
+        // the clamp above is what keeps a stall from turning into a burst of catch-up steps.
         fixedAccumulator += delta;
-        var steps = 0;
         var fixedDelta = settings.FixedDeltaTime;
-        while (fixedAccumulator >= fixedDelta - 1e-7 && steps < settings.MaximumStepsPerFrame)
+        while (fixedAccumulator >= fixedDelta - 1e-7)
         {
             fixedAccumulator -= fixedDelta;
-            steps++;
             fixedBatch.Clear();
             fixedBatch.AddRange(fixedUpdates);
             foreach (var f in fixedBatch)
             {
-                var b = (Behaviour)f;
-                if (b.IsEnabledState)
+                if (((Behaviour)f).IsEnabledState)
                 {
-                    try
-                    {
-                        f.FixedStep(fixedDelta);
-                    }
-                    catch (Exception e) when (e is not OutOfMemoryException)
-                    {
-                        ReportHandlerFailure(b, "FixedStep", e);
-                    }
+                    Guarded((Behaviour)f, "FixedStep", (f, fixedDelta), static s => s.f.FixedStep(s.fixedDelta));
                 }
             }
 
             Physics.Step();
-        }
-
-        if (steps == settings.MaximumStepsPerFrame)
-        {
-            // Runaway catch-up: drop what is left rather than falling further behind.
-            fixedAccumulator = 0;
         }
 
         // 4. update
@@ -103,17 +88,9 @@ public sealed partial class Scene
         updateBatch.AddRange(updates);
         foreach (var u in updateBatch)
         {
-            var b = (Behaviour)u;
-            if (b.IsEnabledState)
+            if (((Behaviour)u).IsEnabledState)
             {
-                try
-                {
-                    u.Update(in clock);
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    ReportHandlerFailure(b, "Update", e);
-                }
+                Guarded((Behaviour)u, "Update", (u, clock), static s => s.u.Update(in s.clock));
             }
         }
 
@@ -126,17 +103,9 @@ public sealed partial class Scene
         lateBatch.AddRange(lateUpdates);
         foreach (var l in lateBatch)
         {
-            var b = (Behaviour)l;
-            if (b.IsEnabledState)
+            if (((Behaviour)l).IsEnabledState)
             {
-                try
-                {
-                    l.LateUpdate(in clock);
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    ReportHandlerFailure(b, "LateUpdate", e);
-                }
+                Guarded((Behaviour)l, "LateUpdate", (l, clock), static s => s.l.LateUpdate(in s.clock));
             }
         }
 

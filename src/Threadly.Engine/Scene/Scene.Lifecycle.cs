@@ -11,6 +11,9 @@ public sealed partial class Scene
     private readonly List<SceneObject> destroyQueue = [];
     private readonly WalkPool walkPool = new();
     private bool registrationsDirty;
+
+    /// <summary>Rounds of Start calls one commit runs when Starts enable further behaviours.</summary>
+    internal const int MaximumStartRounds = 64;
     private bool objectsDirty;
 
     /// <summary>Asks for <paramref name="obj"/> and its subtree to be destroyed at the end of the frame.</summary>
@@ -151,38 +154,29 @@ public sealed partial class Scene
         OnDestroy,
     }
 
-    /// <summary>
-    /// Runs one lifecycle callback as <see cref="Dispatch"/> runs a handler (a failure is logged naming
-    /// the object and the step), without making a delegate for it.
-    /// </summary>
-    private void Run(Behaviour behaviour, LifecycleStep step)
-    {
-        try
+    /// <summary>Runs one lifecycle callback, guarded as every call into game code is (a failure is logged naming the object and the step).</summary>
+    private void Run(Behaviour behaviour, LifecycleStep step) =>
+        Guarded(behaviour, StepName(step), (behaviour, step), static s =>
         {
-            switch (step)
+            switch (s.step)
             {
                 case LifecycleStep.Awake:
-                    behaviour.Awake();
+                    s.behaviour.Awake();
                     break;
                 case LifecycleStep.OnEnable:
-                    behaviour.OnEnable();
+                    s.behaviour.OnEnable();
                     break;
                 case LifecycleStep.Start:
-                    behaviour.Start();
+                    s.behaviour.Start();
                     break;
                 case LifecycleStep.OnDisable:
-                    behaviour.OnDisable();
+                    s.behaviour.OnDisable();
                     break;
                 case LifecycleStep.OnDestroy:
-                    behaviour.OnDestroy();
+                    s.behaviour.OnDestroy();
                     break;
             }
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            ReportHandlerFailure(behaviour, StepName(step), e);
-        }
-    }
+        });
 
     private static string StepName(LifecycleStep step) => step switch
     {
@@ -199,8 +193,10 @@ public sealed partial class Scene
     /// </summary>
     private void CommitRegistrations()
     {
-        // Starts may enable further behaviours; their Start runs in the same commit, before any update.
-        for (var guard = 0; startQueue.Count > 0 && guard < 64; guard++)
+        // Starts may enable further behaviours; their Start runs in the same commit, before any update,
+        // for up to this many rounds. What a longer chain leaves starts at the next frame's commit.
+        var rounds = 0;
+        for (; startQueue.Count > 0 && rounds < MaximumStartRounds; rounds++)
         {
             startBatch.Clear();
             startBatch.AddRange(startQueue);
@@ -218,6 +214,12 @@ public sealed partial class Scene
             }
         }
 
+        if (startQueue.Count > 0)
+        {
+            var first = startQueue[0];
+            Log.Warning($"Start calls kept enabling further behaviours for {MaximumStartRounds} rounds; {startQueue.Count} Start calls (the first of {first.GetType().Name} on '{first.Owner.Path}') wait for the next frame");
+        }
+
         if (registrationsDirty)
         {
             registrationsDirty = false;
@@ -226,10 +228,19 @@ public sealed partial class Scene
             fixedUpdates.RemoveAll(static u => !((Behaviour)u).IsEnabledState);
         }
 
-        foreach (var behaviour in pendingRegistrations)
+        // A behaviour whose Start is still waiting joins the frame lists with it, never before.
+        var kept = 0;
+        for (var i = 0; i < pendingRegistrations.Count; i++)
         {
+            var behaviour = pendingRegistrations[i];
             if (!behaviour.IsEnabledState)
             {
+                continue;
+            }
+
+            if (behaviour.StartQueued)
+            {
+                pendingRegistrations[kept++] = behaviour;
                 continue;
             }
 
@@ -249,7 +260,7 @@ public sealed partial class Scene
             }
         }
 
-        pendingRegistrations.Clear();
+        pendingRegistrations.RemoveRange(kept, pendingRegistrations.Count - kept);
     }
 
     /// <summary>The end-of-frame commit: destruction asked for during the frame takes effect.</summary>

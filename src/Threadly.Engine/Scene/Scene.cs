@@ -15,10 +15,13 @@ public sealed partial class Scene
     private readonly List<SceneObject> allObjects = [];
     private long nextObjectId;
 
-    public Scene(Log? log = null, EngineServices? services = null)
+    /// <param name="services">Every backend the scene reaches; tests pass <see cref="EngineServices.InMemory"/>.</param>
+    /// <param name="log">Where the scene's lines go; a fresh log when none is given.</param>
+    public Scene(EngineServices services, Log? log = null)
     {
+        ArgumentNullException.ThrowIfNull(services);
         Log = log ?? new Log();
-        Services = services ?? new EngineServices();
+        Services = services;
         Scheduler = new Scheduler(this);
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
@@ -27,7 +30,7 @@ public sealed partial class Scene
 
     public Log Log { get; }
 
-    /// <summary>What only a real machine has (or its in-memory stand-ins): resources, audio, preferences, platform.</summary>
+    /// <summary>What only a real machine has (or, in tests, its in-memory stand-ins): resources, audio, preferences, platform.</summary>
     public EngineServices Services { get; }
 
     public Scheduler Scheduler { get; }
@@ -181,13 +184,33 @@ public sealed partial class Scene
     public void Dispatch(Component target, string operation, Action call)
     {
         ArgumentNullException.ThrowIfNull(call);
+        Guarded(target, operation, call, static c => c());
+    }
+
+    /// <summary>
+    /// Every call from the engine into game code goes through here: an exception is logged as an error
+    /// naming the object and the operation (with none given, the name of <paramref name="arg"/> when it is
+    /// a delegate), and the caller goes on with the next call. While the call runs this is the thread's
+    /// current scene, so a manager the call looks up statically is this scene's. Pass a static lambda and
+    /// its state in <paramref name="arg"/>: nothing is allocated. Returns false when the call failed.
+    /// </summary>
+    internal bool Guarded<TArg>(Component? target, string? operation, TArg arg, Action<TArg> call)
+    {
+        var previous = current;
+        current = this;
         try
         {
-            call();
+            call(arg);
+            return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            ReportHandlerFailure(target, operation, e);
+            ReportHandlerFailure(target, operation ?? (arg as Delegate)?.Method.Name ?? "?", e);
+            return false;
+        }
+        finally
+        {
+            current = previous;
         }
     }
 

@@ -37,7 +37,7 @@ public sealed partial class SceneObject
                 }
 
                 received = true;
-                Scene.Dispatch(behaviour, message, () => method.Invoke(behaviour, null));
+                Scene.Guarded(behaviour, message, (method, behaviour), static s => s.method.Invoke(s.behaviour, null));
             }
         }
 

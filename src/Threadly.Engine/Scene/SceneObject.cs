@@ -260,6 +260,11 @@ public sealed partial class SceneObject
             throw new InvalidOperationException($"{component.GetType().Name} is already attached to '{component.Owner.Path}'");
         }
 
+        if (Component.PerFrameProblem(component.GetType()) is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
         component.Attach(this);
         components.Add(component);
         Scene.OnComponentAdded(component);

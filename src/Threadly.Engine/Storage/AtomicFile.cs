@@ -57,6 +57,50 @@ public static class AtomicFile
         // complete, valid copy.
     }
 
+    /// <summary>
+    /// Creates <paramref name="path"/> with <paramref name="contents"/> only if no file of that name exists,
+    /// as <see cref="WriteAllBytes"/> does (a temporary file, pushed to the disk, then moved into place),
+    /// so a crash never leaves half a file under the name. False, and nothing written, when the name is taken.
+    /// </summary>
+    public static bool TryCreateNew(string path, ReadOnlySpan<byte> contents)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var target = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(target)
+            ?? throw new ArgumentException($"'{path}' names a folder, not a file", nameof(path));
+        if (File.Exists(target))
+        {
+            return false;
+        }
+
+        Directory.CreateDirectory(folder);
+
+        // Hidden (a leading dot), so a file manager showing the folder does not show a picture being written.
+        var temp = Path.Combine(folder, "." + Path.GetFileName(target) + TempMarker + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4)));
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                stream.Write(contents);
+                stream.Flush(flushToDisk: true);
+            }
+
+            // Without overwriting: a file that appeared meanwhile (another instance's photo) is kept.
+            File.Move(temp, target, overwrite: false);
+            return true;
+        }
+        catch (IOException) when (File.Exists(target))
+        {
+            TryDelete(temp);
+            return false;
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
     /// <summary>Removes temporary copies of <paramref name="path"/> that a crashed write left behind.</summary>
     public static void DeleteLeftovers(string path)
     {
@@ -78,6 +122,31 @@ public static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // An unlistable folder only means the leftovers stay; they are never read.
+        }
+    }
+
+    /// <summary>Removes the hidden temporary files that <see cref="TryCreateNew"/> left in <paramref name="folder"/> when a crash cut it short, once they are older than <paramref name="age"/>.</summary>
+    public static void DeleteStaleNewFiles(string folder, TimeSpan age)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        try
+        {
+            var before = DateTime.UtcNow - age;
+            foreach (var leftover in Directory.EnumerateFiles(folder, "." + "*" + TempMarker + "*"))
+            {
+                if (File.GetLastWriteTimeUtc(leftover) < before)
+                {
+                    TryDelete(leftover);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers are hidden and never read; they can wait for the next time.
         }
     }
 

@@ -25,25 +25,20 @@ public sealed class FilePreferenceFile : IPreferenceFile
         // that a crash interrupted; the file it was meant to replace is still the valid one.
         AtomicFile.DeleteLeftovers(Path);
 
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxLength)
-            {
-                throw new InvalidDataException($"the file is {stream.Length} bytes long, too long to be preferences");
-            }
-
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            bytes = RegularFile.ReadAllBytes(Path, MaxLength);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (NotRegularFileException)
+        {
+            // A pipe or a device would hang or flood the read; it is set aside like a damaged file.
+            throw new InvalidDataException("it is not a regular file");
+        }
+
+        if (bytes is null)
         {
             return null;
-        }
-        catch (EndOfStreamException)
-        {
-            throw new InvalidDataException("the file shrank while it was being read");
         }
 
         try
@@ -58,22 +53,31 @@ public sealed class FilePreferenceFile : IPreferenceFile
 
     public void Write(string contents) => AtomicFile.WriteAllText(Path, contents);
 
-    /// <summary>Renames the file to "&lt;file&gt;.corrupt-&lt;UTC time&gt;".</summary>
+    /// <summary>Renames the file (or whatever stands in its place) to "&lt;file&gt;.corrupt-&lt;UTC time&gt;".</summary>
     public string? SetAside()
     {
-        if (!File.Exists(Path))
+        var isFolder = Directory.Exists(Path);
+        if (!isFolder && !File.Exists(Path))
         {
             return null;
         }
 
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var kept = Path + ".corrupt-" + stamp;
-        for (var n = 2; File.Exists(kept); n++)
+        for (var n = 2; File.Exists(kept) || Directory.Exists(kept); n++)
         {
             kept = Path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
 
-        File.Move(Path, kept);
+        if (isFolder)
+        {
+            Directory.Move(Path, kept);
+        }
+        else
+        {
+            File.Move(Path, kept);
+        }
+
         return kept;
     }
 }

@@ -10,8 +10,12 @@ namespace Threadly.Engine.Storage;
 /// <remarks>
 /// The game writes rarely (a few flags), so every change is saved at once, before the frame ends;
 /// setting a key to the value it already holds writes nothing. An unreadable file never stops the
-/// start: the store begins from the defaults, the bad file is kept aside, and one warning says so.
-/// A failed save is a warning too; the value still holds for this run, and the next change retries.
+/// start: the store begins from the defaults and one warning says so. A damaged file (or something that
+/// is not a file at all) is moved aside first; a file that could not be read, and so may well be intact,
+/// is left exactly as it is, and so is a damaged one that could not be moved: this run's changes then hold
+/// in memory only, since saving would overwrite it. A failed save is a warning too; the value still holds
+/// for this run, and the next change retries. Keys and texts must be valid Unicode, or they could not be
+/// written back as they were given.
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -19,6 +23,7 @@ public sealed class PreferenceStore
     private readonly Log? log;
     private readonly SortedDictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
     private bool unsaved;
+    private bool mustNotOverwrite;
 
     public PreferenceStore(IPreferenceFile file, Log? log = null)
     {
@@ -46,18 +51,62 @@ public sealed class PreferenceStore
     /// <summary>The stored value as text, for scenarios ("1", "0.5", "name"), or null when absent.</summary>
     public string? GetText(string key) => values.TryGetValue(key, out var v) ? v.Text : null;
 
+    /// <summary>The stored value of <paramref name="key"/> with the type it was stored as; false when absent.</summary>
+    internal bool TryGetStored(string key, out PreferenceKind kind, out string text)
+    {
+        if (values.TryGetValue(key, out var v))
+        {
+            (kind, text) = (v.Kind, v.Text);
+            return true;
+        }
+
+        (kind, text) = (PreferenceKind.String, "");
+        return false;
+    }
+
     public void SetInt(string key, int value) =>
         Set(key, new PreferenceValue(PreferenceKind.Int, value.ToString(CultureInfo.InvariantCulture)));
 
     public void SetFloat(string key, float value) =>
         Set(key, new PreferenceValue(PreferenceKind.Float, value.ToString("R", CultureInfo.InvariantCulture)));
 
-    public void SetString(string key, string value) =>
-        Set(key, new PreferenceValue(PreferenceKind.String, value ?? ""));
+    /// <exception cref="ArgumentException">The key or the text is not valid Unicode (it holds a lone surrogate).</exception>
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        if (!IsValidUnicode(value))
+        {
+            throw new ArgumentException("the text is not valid Unicode: it holds a lone surrogate", nameof(value));
+        }
+
+        Set(key, new PreferenceValue(PreferenceKind.String, value));
+    }
+
+    private static bool IsValidUnicode(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!IsValidUnicode(key))
+        {
+            throw new ArgumentException("the key is not valid Unicode: it holds a lone surrogate", nameof(key));
+        }
+
         if (!unsaved && values.TryGetValue(key, out var held) && held == value)
         {
             return;
@@ -69,6 +118,12 @@ public sealed class PreferenceStore
 
     private void Save()
     {
+        if (mustNotOverwrite)
+        {
+            unsaved = true;
+            return;
+        }
+
         try
         {
             file.Write(PreferenceFormat.Write(values));
@@ -95,7 +150,8 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Warn($"preferences could not be read ({e.Message}); starting from the defaults");
+            mustNotOverwrite = true;
+            Warn($"preferences could not be read ({e.Message}); starting from the defaults, and the file is left as it is: changes in this run are not saved");
             return;
         }
 
@@ -116,7 +172,8 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            keepFailure = $"; the bad copy could not be kept aside ({e.Message})";
+            mustNotOverwrite = true;
+            keepFailure = $"; the bad copy could not be moved aside ({e.Message}), so it is left as it is and changes in this run are not saved";
         }
 
         var kept = keptAs is null ? keepFailure : $"; the bad copy is kept as {keptAs}";

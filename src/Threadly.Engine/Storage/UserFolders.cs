@@ -58,12 +58,8 @@ public sealed class UserFolders
         };
     }
 
-    /// <summary>Creates both folders if they are missing.</summary>
-    public void CreateMissing()
-    {
-        Directory.CreateDirectory(DataFolder);
-        Directory.CreateDirectory(PicturesFolder);
-    }
+    /// <summary>Creates the data folder if it is missing. The pictures folder is left to the first photo saved.</summary>
+    public void CreateMissing() => Directory.CreateDirectory(DataFolder);
 
     private static string? AbsoluteVariable(UserEnvironment environment, string name) =>
         environment.Variable(name) is { } value && environment.IsAbsolute(value) ? value : null;

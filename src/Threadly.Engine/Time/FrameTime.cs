@@ -18,9 +18,9 @@ public sealed class TimeSettings
 
     public float FixedDeltaTime => 1f / FixedStepsPerSecond;
 
-    /// <summary>Most game time one frame may advance; a long stall does not cause a burst of catch-up steps.</summary>
+    /// <summary>
+    /// Most real time one frame may count; a longer frame (a stall) advances this much, and every physics
+    /// step that time holds runs, so nothing counted per step slows down. The one limit on catch-up steps.
+    /// </summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
-
-    /// <summary>Most physics steps one frame may run.</summary>
-    public int MaximumStepsPerFrame { get; set; } = 8;
 }

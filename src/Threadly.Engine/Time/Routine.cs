@@ -19,6 +19,9 @@ public sealed class Routine
 
     internal long StartedFrame;
 
+    /// <summary>What the body's last step said: false once it ran to its end.</summary>
+    internal bool HasMore;
+
     /// <summary>False once the routine ran to its end or was stopped.</summary>
     public bool IsRunning { get; internal set; } = true;
 }
@@ -107,18 +110,8 @@ public sealed class RoutineRunner
 
     private void Advance(Routine routine)
     {
-        bool more;
-        try
-        {
-            more = routine.Body.MoveNext();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            scene.ReportHandlerFailure(routine.Owner, "routine", e);
-            more = false;
-        }
-
-        if (!more || !routine.IsRunning)
+        var moved = scene.Guarded(routine.Owner, "routine", routine, static r => r.HasMore = r.Body.MoveNext());
+        if (!moved || !routine.HasMore || !routine.IsRunning)
         {
             Stop(routine);
             return;

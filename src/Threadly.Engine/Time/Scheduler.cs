@@ -108,15 +108,8 @@ public sealed class Scheduler
                 entries.RemoveAt(next);
             }
 
-            try
-            {
-                entry.Operation();
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // The operation's name is looked up only for the log line.
-                scene.ReportHandlerFailure(entry.Owner, entry.Operation.Method.Name, e);
-            }
+            // With no name given, the operation's own is looked up, and only for the log line.
+            scene.Guarded(entry.Owner, null, entry.Operation, static op => op());
         }
     }
 }

@@ -13,8 +13,9 @@ public enum GridArrangement
 
 /// <summary>
 /// Lays its children out in cells of <see cref="CellWidth"/> by <see cref="CellHeight"/>, in child
-/// order, the first at the grid object's origin. It lays them out once when it first runs; call
-/// <see cref="Reposition"/> after changing the children.
+/// order, the first at the grid object's origin. It lays them out each time it is enabled (so a grid
+/// shown by a tap is laid out before it is first drawn); call <see cref="Reposition"/> after changing
+/// the children.
 /// </summary>
 public sealed class Grid : Behaviour
 {
@@ -30,6 +31,9 @@ public sealed class Grid : Behaviour
     /// <summary>Leave inactive children out, so the active ones close up; otherwise they keep their cells.</summary>
     public bool HideInactive { get; set; }
 
+    protected internal override void OnEnable() => Reposition();
+
+    // Children added after the grid was enabled are laid out before the first frame.
     protected internal override void Start() => Reposition();
 
     /// <summary>The children the grid lays out, in their order: all of them, or only the active ones when <see cref="HideInactive"/>.</summary>

@@ -30,6 +30,12 @@ public sealed class Picture : Widget
         }
     }
 
+    /// <summary>
+    /// When set, the picture keeps its own shape and is sized to fit inside this box (a thumbnail of
+    /// pictures of many shapes), whatever its width and height were.
+    /// </summary>
+    public Vector2 FitInside { get; set; }
+
     protected internal override void Awake() => Resolve();
 
     private void Resolve()
@@ -43,7 +49,13 @@ public sealed class Picture : Widget
 
         var resources = Scene.Services.Resources;
         resource = resources.ResolvePicture(pictureName);
-        if ((Width <= 0 || Height <= 0) && resources.TryGetPictureSize(resource, out var natural))
+        if (FitInside.X > 0 && FitInside.Y > 0 && resources.TryGetPictureSize(resource, out var whole) && whole.X > 0 && whole.Y > 0)
+        {
+            var scale = MathF.Min(FitInside.X / whole.X, FitInside.Y / whole.Y);
+            Width = whole.X * scale;
+            Height = whole.Y * scale;
+        }
+        else if ((Width <= 0 || Height <= 0) && resources.TryGetPictureSize(resource, out var natural))
         {
             Width = Width <= 0 ? natural.X : Width;
             Height = Height <= 0 ? natural.Y : Height;

@@ -40,6 +40,17 @@ public sealed class SpriteWidget : Widget
 
     protected internal override void Awake() => Resolve();
 
+    /// <summary>Sets the size to the sprite's natural pixel size in canvas units.</summary>
+    public void MakeNaturalSize()
+    {
+        var resources = Scene.Services.Resources;
+        if (resources.TryGetPictureSize(resources.ResolveSprite(atlas, spriteName), out var natural))
+        {
+            Width = natural.X;
+            Height = natural.Y;
+        }
+    }
+
     private void Resolve()
     {
         resolved = true;

@@ -1,93 +1,48 @@
 using System.Numerics;
+using Threadly.Engine.Animation;
 
 namespace Threadly.Engine.Ui;
 
 /// <summary>Tweens its object's local position.</summary>
-public sealed class TweenPosition : Tweener
+public sealed class TweenPosition : ValueTween<Vector3, Vector3Interpolation>
 {
-    public Vector3 From { get; set; }
-
-    public Vector3 To { get; set; }
-
-    public Vector3 Value
+    public override Vector3 Value
     {
         get => Owner.LocalPosition;
         set => Owner.LocalPosition = value;
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => Value = Vector3.Lerp(From, To, factor);
-
-    public override void SetStartToCurrentValue() => From = Value;
-
-    public override void SetEndToCurrentValue() => To = Value;
-
     /// <summary>Moves <paramref name="go"/> from where it is to the local position <paramref name="to"/>; see <see cref="Tweener.Begin{T}"/>.</summary>
-    public static TweenPosition Begin(SceneObject go, float duration, Vector3 to)
-    {
-        var tween = Prepare<TweenPosition>(go, duration);
-        tween.From = tween.Value;
-        tween.To = to;
-        tween.ApplyIfInstant();
-        return tween;
-    }
+    public static TweenPosition Begin(SceneObject go, float duration, Vector3 to) => Begin<TweenPosition>(go, duration, to);
 }
 
 /// <summary>Tweens its object's rotation about the screen axis, in degrees.</summary>
-public sealed class TweenRotation : Tweener
+public sealed class TweenRotation : ValueTween<float, FloatInterpolation>
 {
-    public float From { get; set; }
-
-    public float To { get; set; }
-
-    public float Value
+    public override float Value
     {
         get => Owner.LocalRotation;
         set => Owner.LocalRotation = value;
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => Value = From + ((To - From) * factor);
-
-    public override void SetStartToCurrentValue() => From = Value;
-
-    public override void SetEndToCurrentValue() => To = Value;
-
     /// <summary>Turns <paramref name="go"/> from its rotation to <paramref name="to"/> degrees; see <see cref="Tweener.Begin{T}"/>.</summary>
-    public static TweenRotation Begin(SceneObject go, float duration, float to)
-    {
-        var tween = Prepare<TweenRotation>(go, duration);
-        tween.From = tween.Value;
-        tween.To = to;
-        tween.ApplyIfInstant();
-        return tween;
-    }
+    public static TweenRotation Begin(SceneObject go, float duration, float to) => Begin<TweenRotation>(go, duration, to);
 }
 
 /// <summary>Tweens its object's local scale.</summary>
-public sealed class TweenScale : Tweener
+public sealed class TweenScale : ValueTween<Vector3, Vector3Interpolation>
 {
-    public Vector3 From { get; set; } = Vector3.One;
+    public TweenScale()
+        : base(Vector3.One)
+    {
+    }
 
-    public Vector3 To { get; set; } = Vector3.One;
-
-    public Vector3 Value
+    public override Vector3 Value
     {
         get => Owner.LocalScale;
         set => Owner.LocalScale = value;
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => Value = Vector3.Lerp(From, To, factor);
-
-    public override void SetStartToCurrentValue() => From = Value;
-
-    public override void SetEndToCurrentValue() => To = Value;
-
     /// <summary>Scales <paramref name="go"/> from its scale to <paramref name="to"/>; see <see cref="Tweener.Begin{T}"/>.</summary>
-    public static TweenScale Begin(SceneObject go, float duration, Vector3 to)
-    {
-        var tween = Prepare<TweenScale>(go, duration);
-        tween.From = tween.Value;
-        tween.To = to;
-        tween.ApplyIfInstant();
-        return tween;
-    }
+    public static TweenScale Begin(SceneObject go, float duration, Vector3 to) => Begin<TweenScale>(go, duration, to);
 }

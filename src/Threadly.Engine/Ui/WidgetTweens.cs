@@ -1,19 +1,22 @@
+using Threadly.Engine.Animation;
+
 namespace Threadly.Engine.Ui;
 
 /// <summary>
 /// Tweens the alpha of the widget on its object or, when there is none, of the object's widget group
 /// (fading a whole subtree). With neither there is nothing to drive and the tween has no effect.
 /// </summary>
-public sealed class TweenAlpha : Tweener
+public sealed class TweenAlpha : ValueTween<float, FloatInterpolation>
 {
     private Widget? widget;
     private WidgetGroup? group;
 
-    public float From { get; set; } = 1f;
+    public TweenAlpha()
+        : base(1f)
+    {
+    }
 
-    public float To { get; set; } = 1f;
-
-    public float Value
+    public override float Value
     {
         get
         {
@@ -35,21 +38,8 @@ public sealed class TweenAlpha : Tweener
         }
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => Value = From + ((To - From) * factor);
-
-    public override void SetStartToCurrentValue() => From = Value;
-
-    public override void SetEndToCurrentValue() => To = Value;
-
     /// <summary>Fades from the current alpha to <paramref name="to"/>; see <see cref="Tweener.Begin{T}"/>.</summary>
-    public static TweenAlpha Begin(SceneObject go, float duration, float to)
-    {
-        var tween = Prepare<TweenAlpha>(go, duration);
-        tween.From = tween.Value;
-        tween.To = to;
-        tween.ApplyIfInstant();
-        return tween;
-    }
+    public static TweenAlpha Begin(SceneObject go, float duration, float to) => Begin<TweenAlpha>(go, duration, to);
 
     private void Find()
     {
@@ -64,15 +54,16 @@ public sealed class TweenAlpha : Tweener
 }
 
 /// <summary>Tweens the colour (alpha included) of the widget on its object.</summary>
-public sealed class TweenColor : Tweener
+public sealed class TweenColor : ValueTween<Color, ColorInterpolation>
 {
     private Widget? widget;
 
-    public Color From { get; set; } = Color.White;
+    public TweenColor()
+        : base(Color.White)
+    {
+    }
 
-    public Color To { get; set; } = Color.White;
-
-    public Color Value
+    public override Color Value
     {
         get => Target?.Color ?? Color.White;
         set
@@ -83,6 +74,9 @@ public sealed class TweenColor : Tweener
             }
         }
     }
+
+    /// <summary>Recolours from the current colour to <paramref name="to"/>; see <see cref="Tweener.Begin{T}"/>.</summary>
+    public static TweenColor Begin(SceneObject go, float duration, Color to) => Begin<TweenColor>(go, duration, to);
 
     private Widget? Target
     {
@@ -95,21 +89,5 @@ public sealed class TweenColor : Tweener
 
             return widget;
         }
-    }
-
-    protected override void OnUpdate(float factor, bool isFinished) => Value = Color.Lerp(From, To, factor);
-
-    public override void SetStartToCurrentValue() => From = Value;
-
-    public override void SetEndToCurrentValue() => To = Value;
-
-    /// <summary>Recolours from the current colour to <paramref name="to"/>; see <see cref="Tweener.Begin{T}"/>.</summary>
-    public static TweenColor Begin(SceneObject go, float duration, Color to)
-    {
-        var tween = Prepare<TweenColor>(go, duration);
-        tween.From = tween.Value;
-        tween.To = to;
-        tween.ApplyIfInstant();
-        return tween;
     }
 }

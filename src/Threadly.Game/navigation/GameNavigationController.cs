@@ -38,6 +38,9 @@ public sealed partial class GameNavigationController : Behaviour, IUpdate
     /// <summary>The controller of the running scene: the cached one, or the first live one found.</summary>
     public static GameNavigationController? Instance => CachedInstance<GameNavigationController>.Find();
 
+    /// <summary>The controller of <paramref name="scene"/>: the cached one, or the first live one found there.</summary>
+    public static GameNavigationController? InstanceIn(Scene scene) => CachedInstance<GameNavigationController>.Find(scene);
+
     /// <summary>The open states, bottom first.</summary>
     public IReadOnlyList<GameState> Stack
     {

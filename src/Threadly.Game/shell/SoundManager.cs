@@ -18,6 +18,9 @@ public sealed class SoundManager : Singleton<SoundManager>
     public string scissorSound = "";
     public string machineSound = "";
     public string sprayBottleSound = "";
+
+    /// <summary>The iron's steam, looped on the loop source while the iron is held.</summary>
+    public string steamSound = "";
     public string cameraSound = "";
 
     private AudioSource? myAudioSource;
@@ -43,6 +46,8 @@ public sealed class SoundManager : Singleton<SoundManager>
     public void PlayScissorSound() => PlayLooped(scissorSound);
 
     public void PlayMachineSound() => PlayLooped(machineSound);
+
+    public void PlaySteamSound() => PlayLooped(steamSound);
 
     /// <summary>Plays the spray once on the loop source without changing its clip.</summary>
     public void PlaySprayBottleSound()

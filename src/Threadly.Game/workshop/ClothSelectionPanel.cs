@@ -35,6 +35,19 @@ public abstract class ClothSelectionPanel : BasePanel
     /// <summary>The garment's pressing step.</summary>
     protected abstract GameState NextState { get; }
 
+    /// <summary>Each swatch shows its palette colour: the palette is the one place the colours are written.</summary>
+    protected override void Awake()
+    {
+        var count = Math.Min(colors.Length, clothColorsArray.Length);
+        for (var i = 0; i < count; i++)
+        {
+            if (colors[i].GetComponent<Widget>() is { } swatch)
+            {
+                swatch.Color = clothColorsArray[i];
+            }
+        }
+    }
+
     public void OnClothClicked(SceneObject selectedIndex)
     {
         ArgumentNullException.ThrowIfNull(selectedIndex);

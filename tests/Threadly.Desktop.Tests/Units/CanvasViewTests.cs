@@ -12,9 +12,14 @@ public sealed class CanvasViewTests
     [InlineData(1280, 720, 960, -540, 1280, 720)]
     [InlineData(1920, 1080, -182, -373, 778, 913)]
 
-    // A wider window shows more of the canvas's sides at the same height scale.
-    [InlineData(2560, 1080, -1280, 0, 0, 540)]
-    public void The_canvas_is_scaled_to_the_window_height_and_centred(int w, int h, float cx, float cy, float wx, float wy)
+    // Narrower than the canvas (4:3, portrait): the width sets the scale, and the canvas's sides touch the window's.
+    [InlineData(1024, 768, -960, 540, 0, 96)]
+    [InlineData(800, 600, 960, -540, 800, 525)]
+    [InlineData(1080, 1920, -960, -540, 0, 1263.75f)]
+
+    // Wider than the canvas: the height sets the scale, and the window shows more beside the canvas.
+    [InlineData(2560, 1080, -960, 540, 320, 0)]
+    public void The_whole_canvas_is_scaled_into_the_window_and_centred(int w, int h, float cx, float cy, float wx, float wy)
     {
         var view = new CanvasView(w, h);
 
@@ -25,6 +30,22 @@ public sealed class CanvasViewTests
         var back = view.ToCanvas(window);
         Assert.Equal(cx, back.X, 3);
         Assert.Equal(cy, back.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    [InlineData(1080, 1920)]
+    [InlineData(333, 1000)]
+    public void Every_window_shape_shows_the_whole_canvas_touching_two_of_its_edges(int w, int h)
+    {
+        var (left, top, right, bottom) = new CanvasView(w, h).CanvasInWindow;
+
+        Assert.True(left >= -0.01f && top >= -0.01f && right <= w + 0.01f && bottom <= h + 0.01f, $"{w}x{h}: the canvas spans {left}..{right} x {top}..{bottom}");
+        Assert.True(MathF.Abs(right - left - w) < 0.01f || MathF.Abs(bottom - top - h) < 0.01f, $"{w}x{h}: the canvas touches neither pair of edges");
+        Assert.Equal(16f / 9f, (right - left) / (bottom - top), 3);
     }
 
     [Fact]

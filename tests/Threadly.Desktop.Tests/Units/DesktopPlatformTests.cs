@@ -88,6 +88,55 @@ public sealed class DesktopPlatformTests : IDisposable
         Assert.Contains(log.Snapshot(), e => e.Message.StartsWith("share: ", StringComparison.Ordinal));
     }
 
+    [LinuxTheory]
+    [InlineData("org.gnome.Software.desktop\n", "appstream://org.threadly.Threadly")]
+    [InlineData("", "https://flathub.org/apps/org.threadly.Threadly")]
+    public void The_store_link_goes_to_a_software_centre_or_else_to_the_store_page(string handler, string opened)
+    {
+        launcher.Programs.Add("xdg-mime");
+        launcher.AppStreamHandler = handler;
+        var platform = Platform;
+
+        platform.OpenUrl("appstream://org.threadly.Threadly");
+        platform.WaitForLaunches(TimeSpan.FromSeconds(5));
+
+        Assert.Equal(
+            [("xdg-mime", ["query", "default", "x-scheme-handler/appstream"]), ("xdg-open", [opened])],
+            launcher.Runs.Select(r => (r.Program, r.Arguments)).ToArray());
+    }
+
+    [Fact]
+    public void A_store_link_of_an_unknown_app_opens_nothing()
+    {
+        var platform = Platform;
+
+        platform.OpenUrl("appstream://org.example.Other");
+        platform.WaitForLaunches(TimeSpan.FromSeconds(5));
+
+        Assert.DoesNotContain(launcher.Runs, r => r.Program != "xdg-mime");
+        Assert.Contains(log.Snapshot(), e => e.Level == LogLevel.Warning && e.Message.Contains("no store page for org.example.Other", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Photos_go_to_an_album_made_with_the_first_one_and_never_replace_each_other()
+    {
+        var platform = Platform;
+        Assert.False(Directory.Exists(platform.PicturesFolder));
+
+        Assert.True(platform.AddToGallery("Threadly", "a.png", [1, 2], out var path));
+        Assert.Equal(Path.Combine(folder, "Pictures", "Threadly", "a.png"), path);
+        Assert.False(platform.AddToGallery("Threadly", "a.png", [3], out _));
+        Assert.Equal([1, 2], File.ReadAllBytes(path));
+        Assert.Equal(["a.png"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        Assert.Throws<ArgumentException>(() => platform.AddToGallery("..", "a.png", [1], out _));
+        Assert.Throws<ArgumentException>(() => platform.AddToGallery("Threadly", "../a.png", [1], out _));
+
+        var share = Path.Combine(folder, "Threadly.png");
+        platform.WriteFile(share, [4]);
+        platform.WriteFile(share, [5, 6]);
+        Assert.Equal([5, 6], File.ReadAllBytes(share));
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private sealed class RecordingLauncher : IProcessLauncher
@@ -102,6 +151,15 @@ public sealed class DesktopPlatformTests : IDisposable
         {
             Runs.Enqueue((program, [.. arguments]));
             return Fail ? 4 : 0;
+        }
+
+        /// <summary>What "xdg-mime query default" prints: the software centre that takes appstream links, if any.</summary>
+        public string AppStreamHandler { get; set; } = "";
+
+        public string? Output(string program, IReadOnlyList<string> arguments)
+        {
+            Runs.Enqueue((program, [.. arguments]));
+            return AppStreamHandler;
         }
 
         public void OpenWithSystemHandler(string target) => Runs.Enqueue(("(system)", [target]));

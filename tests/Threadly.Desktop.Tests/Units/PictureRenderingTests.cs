@@ -152,6 +152,77 @@ public sealed class PictureRenderingTests : IDisposable
     }
 
     [Fact]
+    public async Task A_file_that_is_not_the_one_written_under_its_name_is_rendered_again()
+    {
+        var log = new Log();
+        var cache = new RenderCache(folder, log);
+        var blue = Drawing("""<rect width="40" height="20" fill="#3080ff"/>""");
+        var red = Drawing("""<rect width="40" height="20" fill="#ff2000"/>""");
+        var blueKey = RenderCache.KeyOf([("UI/Blue", blue)]);
+        var redKey = RenderCache.KeyOf([("UI/Red", red)]);
+        cache.WriteLater(blueKey, SvgRasterizer.Render(blue, 40, 20));
+        cache.WriteLater(redKey, SvgRasterizer.Render(red, 40, 20));
+        cache.Flush(TimeSpan.FromSeconds(10));
+        var bluePath = cache.PathOf(blueKey, 40, 20);
+        var redPath = cache.PathOf(redKey, 40, 20);
+        var sealedBlue = File.ReadAllBytes(bluePath);
+
+        // Another cached picture copied over it: the right size, a valid seal, but for another key.
+        File.Copy(redPath, bluePath, overwrite: true);
+        Assert.Null(cache.TryRead(blueKey, 40, 20));
+
+        // A plain PNG of the right size.
+        using (var plain = SvgRasterizer.Render(red, 40, 20))
+        {
+            using var png = plain.Encode(SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(bluePath, png.ToArray());
+        }
+
+        Assert.Null(cache.TryRead(blueKey, 40, 20));
+
+        // One changed pixel byte, or a file cut short.
+        var flipped = (byte[])sealedBlue.Clone();
+        flipped[sealedBlue.Length / 2] ^= 0x10;
+        File.WriteAllBytes(bluePath, flipped);
+        Assert.Null(cache.TryRead(blueKey, 40, 20));
+        File.WriteAllBytes(bluePath, sealedBlue[..^1]);
+        Assert.Null(cache.TryRead(blueKey, 40, 20));
+
+        // The file as written still reads, and the red one is untouched by all this.
+        File.WriteAllBytes(bluePath, sealedBlue);
+        using (var blueRead = cache.TryRead(blueKey, 40, 20))
+        {
+            Assert.NotNull(blueRead);
+            Assert.True(Pixel(blueRead, 20, 10).B > 200);
+        }
+
+        using (var redRead = cache.TryRead(redKey, 40, 20))
+        {
+            Assert.NotNull(redRead);
+            Assert.True(Pixel(redRead, 20, 10).R > 200);
+        }
+
+        // A pipe in a picture's place: no wait for a writer that never comes, one warning, and the next
+        // rendering replaces it.
+        if (OperatingSystem.IsLinux())
+        {
+            File.Delete(bluePath);
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", bluePath))
+            {
+                await mkfifo.WaitForExitAsync();
+            }
+
+            Assert.Null(await Task.Run(() => cache.TryRead(blueKey, 40, 20)).WaitAsync(TimeSpan.FromSeconds(20)));
+            Assert.Null(cache.TryRead(blueKey, 40, 20));
+            Assert.Single(log.Snapshot(), e => e.Level == LogLevel.Warning && e.Message.Contains("not a regular file", StringComparison.Ordinal));
+            cache.WriteLater(blueKey, SvgRasterizer.Render(blue, 40, 20));
+            cache.Flush(TimeSpan.FromSeconds(10));
+            using var replaced = cache.TryRead(blueKey, 40, 20);
+            Assert.NotNull(replaced);
+        }
+    }
+
+    [Fact]
     public void A_captured_frame_is_written_as_a_png_of_the_same_pixels()
     {
         var pixels = new byte[3 * 2 * 3];

@@ -33,6 +33,33 @@ public sealed class WindowTests(DisplayServer display)
         Assert.Empty(Directory.GetFiles(run.DataDir, "*.tmp-*"));
     }
 
+    [WindowTheory]
+    [InlineData(1080, 1920)]
+    [InlineData(3200, 1080)]
+    public void A_window_of_another_shape_shows_more_background_around_the_canvas_not_bare_bands(int width, int height)
+    {
+        using var run = new ProgramRun().Run(Display, "--windowed", $"{width}x{height}", "--frames", "20", "--screenshot", "shot.png", "--mute");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        using var shot = SKBitmap.Decode(run.PathIn("shot.png"));
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+
+        // Outside the canvas: the window's first and last rows (portrait) or columns (wide). Where no background
+        // reached, they would be all one colour, the renderer's own backdrop or black.
+        var portrait = height * 16 > width * 9;
+        foreach (var edge in (int[])[0, (portrait ? height : width) - 1])
+        {
+            var colours = new HashSet<SKColor>();
+            var length = portrait ? width : height;
+            for (var i = 0; i < length; i++)
+            {
+                colours.Add(portrait ? shot.GetPixel(i, edge) : shot.GetPixel(edge, i));
+            }
+
+            Assert.True(colours.Count > 3, $"the window's edge at {edge} is bare: {string.Join(", ", colours)}");
+        }
+    }
+
     public static TheoryData<string, int, string> Scripts => new()
     {
         // A passing scenario: the data folder gets its log file as soon as the program starts.

@@ -20,7 +20,7 @@ public sealed class CopyAndFindTests
     [Fact]
     public void A_copy_points_inside_at_the_copy_and_outside_at_the_original()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var outsider = scene.CreateObject("outsider");
         var template = scene.CreateObject("template");
         var child = scene.CreateObject("child", template);
@@ -53,7 +53,7 @@ public sealed class CopyAndFindTests
     [Fact]
     public void A_copy_keeps_its_world_placement_under_a_new_parent_and_wakes_there()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var parent = scene.CreateObject("parent");
         parent.LocalPosition = new Vector3(100, 0, 0);
         parent.LocalScale = new Vector3(2, 2, 1);
@@ -75,7 +75,7 @@ public sealed class CopyAndFindTests
     [Fact]
     public void A_destroyed_reference_reads_as_destroyed_and_finds_skip_it()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var a = scene.CreateObject("a");
         a.Tag = "Thing";
         var holder = a.AddComponent<Holder>();
@@ -98,7 +98,7 @@ public sealed class CopyAndFindTests
     [Fact]
     public void A_message_goes_up_the_hierarchy_and_a_missing_receiver_is_an_error()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var top = scene.CreateObject("top");
         var holder = top.AddComponent<Holder>();
         var leaf = scene.CreateObject("leaf", scene.CreateObject("middle", top));

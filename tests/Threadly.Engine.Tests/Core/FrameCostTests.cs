@@ -63,7 +63,7 @@ public sealed class FrameCostTests
     [Fact]
     public void A_blinking_object_switched_by_delayed_calls_allocates_nothing_per_frame()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var eye = scene.CreateObject("eye");
         var lid = eye.AddComponent<Lid>();
         scene.CreateObject("lash", eye).AddComponent<Lid>();
@@ -83,7 +83,7 @@ public sealed class FrameCostTests
     [Fact]
     public void Physics_steps_with_lasting_and_coming_and_going_overlaps_allocate_nothing()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var counters = new List<Counter>();
         SceneObject Body(string name, float x, bool handler)
         {

@@ -45,6 +45,33 @@ public sealed class LifecycleTests
         }
     }
 
+    /// <summary>Asks for updates but is a plain component, which never gets them.</summary>
+    private sealed class PlainTicker : Component, ILateUpdate
+    {
+        public void LateUpdate(in FrameTime time)
+        {
+        }
+    }
+
+    /// <summary>Enables the next link of a chain from its Start; records its first update against its Start.</summary>
+    private sealed class ChainLink : Behaviour, IUpdate
+    {
+        public ChainLink? Next { get; set; }
+
+        public List<string> Calls { get; } = [];
+
+        protected internal override void Start()
+        {
+            Calls.Add("Start");
+            if (Next is not null)
+            {
+                Next.Enabled = true;
+            }
+        }
+
+        public void Update(in FrameTime time) => Calls.Add("Update");
+    }
+
     private sealed class Thrower : Behaviour
     {
         public string FailIn { get; set; } = "";
@@ -71,7 +98,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_behaviour_runs_its_lifecycle_in_the_documented_order()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var r = scene.CreateObject("a").AddComponent<Recorder>();
         Assert.Equal(["Awake", "OnEnable"], r.Calls);
 
@@ -90,7 +117,7 @@ public sealed class LifecycleTests
     [Fact]
     public void An_inactive_object_wakes_only_when_activated_and_a_disabled_behaviour_still_wakes()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var obj = scene.CreateObject("a");
         obj.SetActive(false);
         var r = obj.AddComponent<Recorder>();
@@ -110,7 +137,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Activated_then_deactivated_before_the_frame_never_starts()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var r = scene.CreateObject("a").AddComponent<Recorder>();
         r.Owner.SetActive(false);
         scene.Tick(0.016f);
@@ -124,7 +151,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Objects_made_or_destroyed_during_an_update_take_effect_at_the_commit_points()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         Recorder? child = null;
         var victim = scene.CreateObject("victim").AddComponent<Recorder>();
         var spawner = scene.CreateObject("spawner").AddComponent<Recorder>();
@@ -151,7 +178,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_handler_that_throws_is_logged_and_the_frame_goes_on()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var bad = scene.CreateObject("bad").AddComponent<Recorder>();
         bad.OnUpdate = _ => throw new InvalidOperationException("boom");
         var good = scene.CreateObject("good").AddComponent<Recorder>();
@@ -165,16 +192,23 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Fixed_steps_follow_game_time_and_a_long_stall_is_clamped()
+    public void Fixed_steps_follow_game_time_and_a_long_frame_keeps_every_step_of_its_clamped_time()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var r = scene.CreateObject("a").AddComponent<Recorder>();
         scene.Tick(0.1f);
         Assert.Equal(5, r.Calls.Count(c => c == "FixedStep"));
 
+        // Each 1 s frame counts the clamp's third of a second: three of them are one second of game
+        // time and all fifty of its steps, the remainder of one frame carried into the next.
         r.Calls.Clear();
-        scene.Tick(5f);
-        Assert.Equal(scene.TimeSettings.MaximumStepsPerFrame, r.Calls.Count(c => c == "FixedStep"));
+        for (var i = 0; i < 3; i++)
+        {
+            scene.Tick(1f);
+        }
+
+        Assert.Equal(1.1, scene.Clock.Time, 5);
+        Assert.Equal(50, r.Calls.Count(c => c == "FixedStep"));
 
         r.Calls.Clear();
         scene.TimeScale = 0f;
@@ -185,7 +219,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_callback_that_switches_other_objects_during_an_activation_keeps_both_walks_in_order()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var log = new List<string>();
         SceneObject Make(string name, SceneObject? parent = null)
         {
@@ -224,7 +258,7 @@ public sealed class LifecycleTests
     [InlineData("OnDestroy")]
     public void A_lifecycle_step_that_throws_is_logged_by_object_and_step_and_the_rest_still_runs(string step)
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var obj = scene.CreateObject("obj");
         var thrower = obj.AddComponent(new Thrower { FailIn = step });
         var after = obj.AddComponent<Recorder>();
@@ -237,5 +271,45 @@ public sealed class LifecycleTests
         Assert.Contains($"Thrower.{step} on 'obj': torn", error.Message, StringComparison.Ordinal);
         Assert.True(thrower.IsDestroyed);
         Assert.Equal(["Awake", "OnEnable", "Start", "FixedStep", "Update", "LateUpdate", "OnDisable", "OnDestroy"], after.Calls);
+    }
+
+    [Fact]
+    public void A_plain_component_that_asks_for_per_frame_calls_is_refused_when_added()
+    {
+        var scene = new Scene(EngineServices.InMemory());
+        var obj = scene.CreateObject("obj");
+
+        var e = Assert.Throws<InvalidOperationException>(() => obj.AddComponent<PlainTicker>());
+
+        Assert.StartsWith("PlainTicker asks for per-frame calls (ILateUpdate) but is not a behaviour", e.Message, StringComparison.Ordinal);
+        Assert.Empty(obj.Components);
+    }
+
+    [Fact]
+    public void Starts_that_enable_further_behaviours_past_the_round_limit_wait_a_frame_and_say_so()
+    {
+        var scene = new Scene(EngineServices.InMemory());
+        var links = new List<ChainLink>();
+        for (var i = 0; i < Scene.MaximumStartRounds + 2; i++)
+        {
+            var link = (ChainLink)scene.CreateObject($"link{i}").AddComponent(new ChainLink { Enabled = i == 0 });
+            if (i > 0)
+            {
+                links[^1].Next = link;
+            }
+
+            links.Add(link);
+        }
+
+        scene.Tick(0.02f);
+
+        Assert.All(links[..Scene.MaximumStartRounds], l => Assert.Equal(["Start", "Update"], l.Calls));
+        Assert.All(links[Scene.MaximumStartRounds..], l => Assert.Empty(l.Calls));
+        var warning = Assert.Single(scene.Log.Snapshot(), e => e.Level == Diagnostics.LogLevel.Warning);
+        Assert.Contains("1 Start calls (the first of ChainLink on 'link64') wait for the next frame", warning.Message, StringComparison.Ordinal);
+
+        scene.Tick(0.02f);
+        Assert.Equal(["Start", "Update"], links[Scene.MaximumStartRounds].Calls);
+        Assert.Equal(["Start", "Update"], links[^1].Calls);
     }
 }

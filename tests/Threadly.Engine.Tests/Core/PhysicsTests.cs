@@ -27,7 +27,7 @@ public sealed class PhysicsTests
 
     private static (Scene Scene, Toucher Tool, Toucher Target, BoxCollider TargetBox) Setup()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var tool = scene.CreateObject("tool");
         tool.AddComponent(new CircleCollider { Radius = 10 });
         var toolHandler = tool.AddComponent<Toucher>();
@@ -76,7 +76,7 @@ public sealed class PhysicsTests
     [Fact]
     public void A_handler_on_one_side_is_enough_and_one_added_mid_overlap_hears_it_begin()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         scene.CreateObject("plain").AddComponent(new BoxCollider { Size = new Vector2(50, 50) });
         var tool = scene.CreateObject("tool");
         tool.LocalPosition = new Vector3(30, 0, 0);
@@ -102,7 +102,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Rotated_and_scaled_boxes_overlap_by_their_real_shape()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var a = scene.CreateObject("a");
         var boxA = (BoxCollider)a.AddComponent(new BoxCollider { Size = new Vector2(100, 10) });
         var b = scene.CreateObject("b");

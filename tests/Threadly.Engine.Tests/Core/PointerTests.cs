@@ -22,7 +22,7 @@ public sealed class PointerTests
 
     private static (Scene, DrawList) World()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var list = new DrawList();
         _ = new PointerRouter(scene, list);
         scene.FrameCommitted += list.Build;

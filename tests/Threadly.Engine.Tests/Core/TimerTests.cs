@@ -39,7 +39,7 @@ public sealed class TimerTests
     [Fact]
     public void Delayed_and_repeating_calls_run_at_their_times_in_order()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var timed = scene.CreateObject("t").AddComponent<Timed>();
         timed.CallRepeating(timed.Ping, 0.2f, 0.5f);
         timed.CallLater(timed.Pong, 0.3f);
@@ -50,7 +50,7 @@ public sealed class TimerTests
     [Fact]
     public void Cancelling_and_destroying_the_owner_end_its_calls()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var a = scene.CreateObject("a").AddComponent<Timed>();
         var b = scene.CreateObject("b").AddComponent<Timed>();
         a.CallRepeating(a.Ping, 0.1f, 0.1f);
@@ -67,7 +67,7 @@ public sealed class TimerTests
     [Fact]
     public void A_failing_repeating_call_is_logged_by_its_name_and_keeps_its_times()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var timed = scene.CreateObject("t").AddComponent<Timed>();
         timed.CallRepeating(timed.Snap, 0.1f, 0.1f);
         timed.CallLater(timed.Pong, 0.25f);
@@ -82,7 +82,7 @@ public sealed class TimerTests
     [Fact]
     public void A_routine_waits_for_seconds_and_the_end_of_frame()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var timed = scene.CreateObject("t").AddComponent<Timed>();
         var routine = timed.StartRoutine(timed.Sequence());
         Assert.Equal(["begin"], timed.Calls);
@@ -96,7 +96,7 @@ public sealed class TimerTests
     [InlineData("destroy")]
     public void A_routine_ends_with_its_owner(string how)
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var timed = scene.CreateObject("t").AddComponent<Timed>();
         var routine = timed.StartRoutine(timed.Sequence());
         Run(scene, 0.5f);

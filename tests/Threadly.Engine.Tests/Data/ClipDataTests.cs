@@ -22,7 +22,7 @@ public sealed class ClipDataTests : IDisposable
     public void A_clip_event_is_checked_when_the_scene_loads()
     {
         var file = assets.With("Clip.json", Scene.Replace("OPERATION", "NoSuchOperation", StringComparison.Ordinal));
-        var error = Assert.Throws<SceneDataException>(() => file.Loader().Load(new Scene(), "Clip.json"));
+        var error = Assert.Throws<SceneDataException>(() => file.Loader().Load(new Scene(EngineServices.InMemory()), "Clip.json"));
         Assert.Contains("Clip.json: Scissors: ClipPlayer:", error.Message, StringComparison.Ordinal);
         Assert.Contains("NoSuchOperation", error.Message, StringComparison.Ordinal);
     }
@@ -30,7 +30,7 @@ public sealed class ClipDataTests : IDisposable
     [Fact]
     public void A_clip_with_a_real_operation_loads_and_plays()
     {
-        var scene = new Scene();
+        var scene = new Scene(EngineServices.InMemory());
         var roots = assets.With("Clip.json", Scene.Replace("OPERATION", nameof(LoaderReceiver.Ping), StringComparison.Ordinal)).Loader().Load(scene, "Clip.json");
         var player = roots[0].GetComponent<ClipPlayer>()!;
         Assert.True(player.Play("Snip"));

@@ -147,3 +147,11 @@ public sealed class LoaderTapTarget : Behaviour, IPointerHandler
 
     public void OnPointerClick(in PointerEvent e) => OnClick.Invoke(Scene);
 }
+
+/// <summary>A plain component that wrongly asks for per-frame calls.</summary>
+public sealed class LoaderTicker : Component, IUpdate
+{
+    public void Update(in Time.FrameTime time)
+    {
+    }
+}

@@ -6,7 +6,7 @@ namespace Threadly.Engine.Tests.Data;
 public sealed class SceneLoaderTests : IDisposable
 {
     private readonly TestAssets assets = new();
-    private readonly Scene scene = new();
+    private readonly Scene scene = new(EngineServices.InMemory());
 
     public void Dispose() => assets.Dispose();
 
@@ -173,6 +173,7 @@ public sealed class SceneLoaderTests : IDisposable
     public static TheoryData<string, string> BadComponents => new()
     {
         { """{ "type": "LoaderSampel" }""", "unknown component type 'LoaderSampel'" },
+        { """{ "type": "LoaderTicker" }""", "LoaderTicker asks for per-frame calls (IUpdate) but is not a behaviour" },
         { """{ "type": "LoaderSample", "Cuont": 1 }""", "LoaderSample has no public field or settable property 'Cuont'" },
         { """{ "type": "LoaderSample", "ReadOnlyNumber": 1 }""", "LoaderSample.ReadOnlyNumber: ReadOnlyNumber is read-only" },
         { """{ "type": "LoaderSample", "Count": 1.5 }""", "LoaderSample.Count: expected a whole number, found 1.5" },
@@ -226,7 +227,7 @@ public sealed class SceneLoaderTests : IDisposable
         { """{ "objects": [ { "include": "Bad.json" } ] }""", "assets/Bad.json: includes itself", "" },
         { """{ "objects": [ { "include": "Two.json" } ] }""", "assets/Bad.json: #0: 'Two.json' must have exactly one root object to be included; it has 2", "" },
         { """{ "objects": [ { "include": "Broken.json", "name": "B" } ] }""", "assets/Broken.json: Card/Face: unknown component type 'Nope'", "" },
-        { """{ "objects": [ { "include": "One.json", "components": [] } ] }""", "assets/Bad.json: #0: an include takes only include, name, tag, active, position, rotation, scale; found 'components'", "" },
+        { """{ "objects": [ { "include": "One.json", "components": [] } ] }""", "assets/Bad.json: #0: an include takes only include, name, with, each, children, tag, active, position, rotation, scale; found 'components'", "" },
     };
 
     [Theory]

@@ -124,4 +124,18 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(1, again.Preferences.GetInt("Played"));
         Assert.Empty(new HeadlessHost(assets.Root, null, []).FilesWritten);
     }
+
+    [Fact]
+    public void A_frame_longer_than_the_clamp_moves_the_sound_on_by_the_time_the_scene_counted()
+    {
+        var audio = new Audio.SilentAudio { DefaultClipLength = 10f };
+        var scene = new Scene(EngineServices.InMemory(audio: audio));
+        var frame = new HostFrame(scene, new Rendering.DrawList());
+        audio.Play(0, audio.LoadClip("Music"), loop: false, 1f);
+
+        frame.Run(1f);
+
+        Assert.Equal(scene.TimeSettings.MaximumDeltaTime, scene.Clock.UnscaledDeltaTime);
+        Assert.Equal(scene.Clock.UnscaledDeltaTime, audio.PositionOf(0));
+    }
 }

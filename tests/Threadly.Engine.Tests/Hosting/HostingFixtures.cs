@@ -41,7 +41,7 @@ public sealed class KeyWatcher : Behaviour, IUpdate
 /// <summary>A host whose clock the test moves by hand, recording what the runner queued.</summary>
 internal sealed class ManualHost : IScenarioHost
 {
-    public Scene Scene { get; } = new();
+    public Scene Scene { get; } = new(EngineServices.InMemory());
 
     public List<string> Events { get; } = [];
 

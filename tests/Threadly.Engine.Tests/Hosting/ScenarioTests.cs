@@ -49,6 +49,7 @@ public sealed class ScenarioTests : IDisposable
             expect colour red
             release now
             expect log
+            expect pref Name "Ada
             """, "menu.scenario"));
 
         Assert.Equal(
@@ -62,6 +63,7 @@ public sealed class ScenarioTests : IDisposable
                 "menu.scenario: line 8: expect colour red: unknown expectation 'colour'",
                 "menu.scenario: line 9: release now: expected release",
                 "menu.scenario: line 10: expect log: expected expect log TEXT",
+                """menu.scenario: line 11: expect pref Name "Ada: the quoted value "Ada has no closing quote""",
             ],
             e.Errors);
     }
@@ -126,6 +128,32 @@ public sealed class ScenarioTests : IDisposable
         Assert.Equal(["Boot", "MainMenu"], host.Scene.Services.Navigation!.Stack);
     }
 
+    [Theory]
+    [InlineData("Consent 1", null)]
+    [InlineData("Consent \"1\"", "'Consent' is the integer 1")]
+    [InlineData("Consent 1.0", "'Consent' is the integer 1")]
+    [InlineData("Consent 2", "'Consent' is the integer 1")]
+    [InlineData("Text \"1\"", null)]
+    [InlineData("Text 1", "'Text' is the string \"1\"")]
+    [InlineData("Volume 1.50", null)]
+    [InlineData("Volume 2.5", "'Volume' is the float 1.5")]
+    [InlineData("Name Ada Lovelace", null)]
+    [InlineData("Name \"Ada Lovelace\"", null)]
+    [InlineData("Absent 1", "'Absent' is missing")]
+    public void A_preference_expectation_holds_only_for_the_value_stored_as_its_type(string expectation, string? found)
+    {
+        var host = new ManualHost();
+        host.Preferences.SetInt("Consent", 1);
+        host.Preferences.SetString("Text", "1");
+        host.Preferences.SetFloat("Volume", 1.5f);
+        host.Preferences.SetString("Name", "Ada Lovelace");
+        var runner = new ScenarioRunner(Scenario.Parse($"expect pref {expectation}"));
+
+        host.RunFrames(runner, frameTime: 0.025);
+
+        Assert.Equal(found is null ? [] : [$"line 1: expect pref {expectation}: {found}"], runner.Result.Failures);
+    }
+
     [Fact]
     public void Without_a_navigation_stack_a_stack_expectation_fails()
     {
@@ -172,5 +200,33 @@ public sealed class ScenarioTests : IDisposable
                 "release 100,40",
             ],
             host.Events);
+    }
+    [Fact]
+    public void Answer_taps_the_keys_the_open_gate_names_and_fails_without_an_open_gate()
+    {
+        var host = new ManualHost();
+        var gate = host.Scene.CreateObject(IGrownUpsGate.ObjectName);
+        gate.AddComponent<AnsweringGate>().Keys = ["GrownUpsGate/Seven", "GrownUpsGate/Two"];
+        host.Scene.CreateObject("Seven", gate).LocalPosition = new System.Numerics.Vector3(70, 0, 0);
+        host.Scene.CreateObject("Two", gate).LocalPosition = new System.Numerics.Vector3(20, -5, 0);
+        var runner = new ScenarioRunner(Scenario.Parse("answer\nwait 0"));
+
+        host.RunFrames(runner, frameTime: 0.025);
+
+        Assert.True(runner.Result.Passed);
+        Assert.Equal(["press 70,0", "release 70,0", "press 20,-5", "release 20,-5"], host.Events);
+
+        gate.SetActive(false);
+        var closed = new ScenarioRunner(Scenario.Parse("answer"));
+        host.RunFrames(closed, frameTime: 0.025);
+        Assert.Equal(["line 1: answer: no grown-ups' gate is open"], closed.Result.Failures);
+        Assert.Throws<ScenarioParseException>(() => Scenario.Parse("answer 725"));
+    }
+
+    private sealed class AnsweringGate : Behaviour, IGrownUpsGate
+    {
+        public IReadOnlyList<string> Keys { get; set; } = [];
+
+        public IReadOnlyList<string> ExpectedKeys => Keys;
     }
 }

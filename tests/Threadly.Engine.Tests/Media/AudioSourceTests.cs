@@ -9,7 +9,7 @@ public sealed class AudioSourceTests
 
     public AudioSourceTests()
     {
-        scene = new Scene(services: new EngineServices { Audio = audio });
+        scene = new Scene(EngineServices.InMemory(audio: audio));
     }
 
     private AudioSource AddSource(string clip, bool loop = false, bool playOnStart = false)

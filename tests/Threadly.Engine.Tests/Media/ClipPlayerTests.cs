@@ -5,7 +5,7 @@ namespace Threadly.Engine.Tests.Media;
 
 public sealed class ClipPlayerTests
 {
-    private readonly Scene scene = new();
+    private readonly Scene scene = new(EngineServices.InMemory());
 
     public ClipPlayerTests()
     {

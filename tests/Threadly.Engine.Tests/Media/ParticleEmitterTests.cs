@@ -7,7 +7,7 @@ namespace Threadly.Engine.Tests.Media;
 
 public sealed class ParticleEmitterTests
 {
-    private readonly Scene scene = new() { Random = new Random(7) };
+    private readonly Scene scene = new(EngineServices.InMemory()) { Random = new Random(7) };
 
     private ParticleEmitter Make(float rate = 0f, int burst = 0, float lifetime = 10f, int max = 100)
     {
@@ -169,7 +169,7 @@ public sealed class ParticleEmitterTests
     {
         static Vector2[] Spray(int seed)
         {
-            var scene = new Scene { Random = new Random(seed) };
+            var scene = new Scene(EngineServices.InMemory()) { Random = new Random(seed) };
             var emitter = scene.CreateObject("Sparkles").AddComponent<ParticleEmitter>();
             emitter.Burst = 6;
             emitter.Rate = 0f;

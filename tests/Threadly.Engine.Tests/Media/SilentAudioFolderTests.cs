@@ -52,7 +52,7 @@ public sealed class SilentAudioFolderTests : IDisposable
     public void A_source_whose_clip_is_missing_plays_nothing()
     {
         var audio = new SilentAudio(root);
-        var scene = new Scene(services: new EngineServices { Audio = audio });
+        var scene = new Scene(EngineServices.InMemory(audio: audio));
         var source = scene.CreateObject("Speaker").AddComponent<AudioSource>();
         source.Clip = "Sounds/Nothing";
         source.Play();

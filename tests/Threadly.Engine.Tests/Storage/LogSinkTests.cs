@@ -86,6 +86,28 @@ public sealed class LogSinkTests : IDisposable
         Assert.True(log.Contains("after close"));
     }
 
+    [Fact]
+    public void OnAFullDiskLinesAreDroppedAndClosingTheFileDoesNotThrow()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+
+        // Every write to /dev/full fails with "No space left on device", as on a disk that filled up.
+        var path = folder.Combine("threadly.log");
+        File.CreateSymbolicLink(path, "/dev/full");
+        var log = new Log();
+        var sink = new FileLogSink(path);
+        log.AddSink(sink);
+
+        log.Info("first");
+        log.Error(new string('x', 10_000));
+        sink.Dispose();
+
+        Assert.True(log.Contains("first"));
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

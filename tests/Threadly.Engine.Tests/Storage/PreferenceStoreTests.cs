@@ -197,14 +197,84 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableFileWarnsWithoutThrowing()
+    public void AFileThatCannotBeReadIsNeverOverwrittenAndOneWarningSaysSo()
     {
+        // An intact file that could not be read (no permission, say) may hold a stored flag: saving the
+        // defaults over it would lose that for good.
+        var file = new UnreadableFile();
         var log = new Log();
-        var store = new PreferenceStore(new UnreadableFile(), log);
+        var store = new PreferenceStore(file, log);
 
-        Assert.NotNull(store.LoadWarning);
-        Assert.Equal(1, log.Count(LogLevel.Warning));
-        Assert.False(store.HasKey("a"));
+        store.SetInt("GAME_RATED", 1);
+        store.SetString("name", "Ann");
+
+        Assert.Equal(0, file.Writes);
+        Assert.Equal(1, store.GetInt("GAME_RATED"));
+        var warning = Assert.Single(log.Snapshot(), e => e.Level == LogLevel.Warning);
+        Assert.Equal(store.LoadWarning, warning.Message);
+        Assert.Contains("not saved", warning.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ADamagedFileThatCannotBeMovedAsideIsNotOverwrittenEither()
+    {
+        var file = new UnreadableFile { Contents = "damaged", CanSetAside = false };
+        var store = new PreferenceStore(file);
+
+        store.SetInt("a", 1);
+
+        Assert.Equal(0, file.Writes);
+        Assert.Contains("not saved", store.LoadWarning, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public async Task SomethingOtherThanAFileInItsPlaceIsSetAsideWithoutWaiting(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        if (kind == "fifo")
+        {
+            // Nothing ever writes to this pipe: opening it the ordinary way waits forever.
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", PrefsPath);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            Directory.CreateDirectory(PrefsPath);
+        }
+
+        var log = new Log();
+        // A hang shows as a TimeoutException here.
+        var store = await Task.Run(() => new PreferenceStore(new FilePreferenceFile(PrefsPath), log)).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Contains("not a regular file", store.LoadWarning, StringComparison.Ordinal);
+        Assert.Single(log.Snapshot(), e => e.Level == LogLevel.Warning);
+        store.SetInt("a", 4);
+        Assert.Equal(4, new PreferenceStore(new FilePreferenceFile(PrefsPath)).GetInt("a"));
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path), e => Path.GetFileName(e).StartsWith("preferences.txt.corrupt-", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("key", "lone high \\ud800 surrogate")]
+    [InlineData("key", "lone low \\udc00 surrogate")]
+    [InlineData("reversed \\udc00\\ud800 pair", "")]
+    public void TextThatIsNotValidUnicodeIsRefused(string key, string value)
+    {
+        var file = new MemoryPreferenceFile();
+        var store = new PreferenceStore(file);
+        key = System.Text.RegularExpressions.Regex.Unescape(key);
+        value = System.Text.RegularExpressions.Regex.Unescape(value);
+
+        Assert.Throws<ArgumentException>(() => store.SetString(key, value));
+        Assert.Throws<ArgumentException>(() => store.SetInt(value.Length > 0 ? value : key, 1));
+        Assert.Equal(0, file.Writes);
+
+        store.SetString("thread", "🧵");
+        Assert.Equal("🧵", new PreferenceStore(file).GetString("thread"));
     }
 
     [Theory]
@@ -236,12 +306,19 @@ public sealed class PreferenceStoreTests : IDisposable
         }
     }
 
+    /// <summary>A stored file that cannot be read: no permission, or (with contents) damaged.</summary>
     private sealed class UnreadableFile : IPreferenceFile
     {
-        public string? Read() => throw new UnauthorizedAccessException("permission denied");
+        public string? Contents { get; init; }
 
-        public void Write(string contents)
-        {
-        }
+        public bool CanSetAside { get; init; } = true;
+
+        public int Writes { get; private set; }
+
+        public string? Read() => Contents ?? throw new UnauthorizedAccessException("permission denied");
+
+        public void Write(string contents) => Writes++;
+
+        public string? SetAside() => CanSetAside ? "aside" : throw new IOException("read-only folder");
     }
 }

@@ -113,7 +113,7 @@ public sealed class UserFoldersTests : IDisposable
     [InlineData(HostSystem.Linux)]
     [InlineData(HostSystem.Windows)]
     [InlineData(HostSystem.MacOS)]
-    public void ADataDirOverrideHoldsEverythingAndIsCreated(HostSystem system)
+    public void ADataDirOverrideHoldsEverythingAndOnlyTheDataFolderIsCreated(HostSystem system)
     {
         var dir = folder.Combine("run");
         var folders = UserFolders.Resolve(
@@ -126,7 +126,8 @@ public sealed class UserFoldersTests : IDisposable
         Assert.Equal(Path.Combine(dir, "threadly.log"), folders.LogFile);
 
         folders.CreateMissing();
-        Assert.True(Directory.Exists(folders.PicturesFolder));
+        Assert.True(Directory.Exists(folders.DataFolder));
+        Assert.False(Directory.Exists(folders.PicturesFolder));
     }
 
     private static UserFolders Resolve(HostSystem system, string[] variables) =>

@@ -125,7 +125,7 @@ public sealed class ScrollViewTests
     {
         static (Vector3 At, SpringPosition Spring) Run(float dt, float seconds)
         {
-            var scene = new Scene();
+            var scene = new Scene(EngineServices.InMemory());
             var obj = scene.CreateObject("panel");
             var spring = SpringPosition.Begin(obj, new Vector3(100, -50, 0), 5f);
             for (var t = 0f; t < seconds - (dt / 2f); t += dt)

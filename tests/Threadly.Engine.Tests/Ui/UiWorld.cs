@@ -13,7 +13,7 @@ internal sealed class UiWorld
 
     public UiWorld()
     {
-        Scene = new Scene();
+        Scene = new Scene(EngineServices.InMemory());
         Draw = new DrawList();
         Router = new PointerRouter(Scene, Draw);
         Scene.FrameCommitted += Draw.Build;

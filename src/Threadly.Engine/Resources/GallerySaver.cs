@@ -1,0 +1,111 @@
+using System.Globalization;
+using Threadly.Engine.Time;
+
+namespace Threadly.Engine.Resources;
+
+/// <summary>
+/// The device's gallery saver: stores the drawn screen as a PNG photo in an album folder under the
+/// pictures folder, named after a base name, a running number and the date
+/// ("Threadly 2026-05-04_09-30-15_3_04-05-26.png"). The running number starts at 1, is kept in the
+/// preference store under <see cref="NumberKey"/> and is never used twice: a name that is taken moves it on.
+/// Failures go to the log; nothing is raised then.
+/// </summary>
+public sealed class GallerySaver
+{
+    /// <summary>The preference key of the running number of the photos saved so far.</summary>
+    public const string NumberKey = "screenShotNumber";
+
+    private const int MaxNameTries = 1000;
+
+    private readonly Scene scene;
+
+    public GallerySaver(Scene scene) => this.scene = scene ?? throw new ArgumentNullException(nameof(scene));
+
+    /// <summary>Raised with the photo's path when a captured screen has been stored.</summary>
+    public event Action<string>? ScreenshotFinished;
+
+    /// <summary>Raised with the photo's path when a picture handed over whole has been stored.</summary>
+    public event Action<string>? ImageFinished;
+
+    /// <summary>
+    /// A routine for the caller to run: at the end of the current frame the drawn screen is read and
+    /// stored in <paramref name="album"/>; with <paramref name="notify"/> the finished event follows.
+    /// </summary>
+    public IEnumerator<Wait> SaveScreenshot(string baseName, string album, bool notify)
+    {
+        yield return Wait.ForEndOfFrame;
+        if (scene.Services.Capture is not { } capture)
+        {
+            scene.Log.Warning("gallery: nothing is drawn here, so there is no screen to save");
+            yield break;
+        }
+
+        capture.CaptureEndOfFrame(image =>
+        {
+            if (Store(image, baseName, album) is { } path && notify)
+            {
+                ScreenshotFinished?.Invoke(path);
+            }
+        });
+    }
+
+    /// <summary>Stores a picture that is already at hand; with <paramref name="notify"/> the image-finished event follows.</summary>
+    public void SaveImage(RgbImage image, string baseName, string album, bool notify)
+    {
+        if (Store(image, baseName, album) is { } path && notify)
+        {
+            ImageFinished?.Invoke(path);
+        }
+    }
+
+    /// <summary>Where a gallery file goes; album and file name must be single names, never paths.</summary>
+    public static string PathFor(string picturesFolder, string album, string fileName)
+    {
+        CheckName(album, nameof(album));
+        CheckName(fileName, nameof(fileName));
+        return Path.GetFullPath(Path.Combine(picturesFolder, album, fileName));
+    }
+
+    /// <summary>"base_N_dd-MM-yy.png".</summary>
+    public static string FileName(string baseName, int number, DateTime date) =>
+        string.Create(CultureInfo.InvariantCulture, $"{baseName}_{number}_{date:dd-MM-yy}.png");
+
+    private string? Store(RgbImage image, string baseName, string album)
+    {
+        var log = scene.Log;
+        var preferences = scene.Services.Preferences;
+        var platform = scene.Services.Platform;
+        try
+        {
+            var png = PngEncoder.Encode(image);
+            var number = Math.Max(0, preferences.GetInt(NumberKey, 0)) + 1;
+            var date = platform.LocalNow;
+            for (var tries = 0; tries < MaxNameTries; tries++, number++)
+            {
+                if (platform.AddToGallery(album, FileName(baseName, number, date), png, out var path))
+                {
+                    preferences.SetInt(NumberKey, number);
+                    log.Info($"gallery: saved {path} ({image.Width}x{image.Height})");
+                    return path;
+                }
+            }
+
+            log.Error($"gallery: no free name for a photo in album {album} after {MaxNameTries} tries");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Error($"gallery: could not save the photo: {e.Message}");
+        }
+
+        return null;
+    }
+
+    private static void CheckName(string name, string what)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name is "." or ".." || name.IndexOfAny(['/', '\\']) >= 0
+            || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        {
+            throw new ArgumentException($"'{name}' is not a single file or folder name", what);
+        }
+    }
+}

@@ -1,0 +1,36 @@
+namespace Threadly.Game;
+
+/// <summary>
+/// What the in-game menu's home, replay and sound buttons do besides their own animation: bound in the
+/// scene after the matching <see cref="BaseButtonsMenu"/> handler.
+/// </summary>
+public sealed class MenuActions : Engine.Behaviour
+{
+    /// <summary>Back to a fresh main menu.</summary>
+    public void HomeBtnCallBack() => Navigation.PopMenuToState(GameState.MainMenuPanel);
+
+    /// <summary>Starts the current screen again.</summary>
+    public void OnRefreshButtonclicked()
+    {
+        var navigation = Navigation;
+        navigation.PopMenuToState(navigation.NavigationStackPeek());
+    }
+
+    /// <summary>Mutes or unmutes the music to match the sound flag the menu's sound button has just set.</summary>
+    public void ApplySoundFlag()
+    {
+        var manager = GameManager.Instance ?? throw new InvalidOperationException("there is no game manager in the scene");
+        var sound = SoundManager.Instance ?? throw new InvalidOperationException("there is no sound manager in the scene");
+        if (manager.isSoundPaused)
+        {
+            sound.PlayMuteSound();
+        }
+        else
+        {
+            sound.PlayUnMuteSound();
+        }
+    }
+
+    private static GameNavigationController Navigation =>
+        GameNavigationController.Instance ?? throw new InvalidOperationException("there is no navigation controller in the scene");
+}

@@ -1,0 +1,32 @@
+using System.Reflection;
+
+namespace Threadly.Game;
+
+/// <summary>The settings of the build (see Threadly.Game.csproj): the app's identifier, its store page and the feedback address.</summary>
+public static class AppInfo
+{
+    /// <summary>The app's identifier, "org.threadly.Threadly" unless the build sets another; also the share's provider authority.</summary>
+    public static string AppId { get; } = Read("ThreadlyAppId");
+
+    /// <summary>The https page of the app's listing in the desktop app store.</summary>
+    public static string StorePage { get; } = Read("ThreadlyStorePage");
+
+    /// <summary>Where feedback e-mails go.</summary>
+    public static string FeedbackAddress { get; } = Read("ThreadlyFeedbackAddress");
+
+    /// <summary>The store deep link the desktop's software centres take.</summary>
+    public static string StoreLink => "appstream://" + AppId;
+
+    private static string Read(string key)
+    {
+        foreach (var attribute in typeof(AppInfo).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+        {
+            if (attribute.Key == key && !string.IsNullOrEmpty(attribute.Value))
+            {
+                return attribute.Value;
+            }
+        }
+
+        throw new InvalidOperationException($"the build did not set {key}");
+    }
+}

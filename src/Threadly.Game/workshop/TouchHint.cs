@@ -1,0 +1,113 @@
+using System.Numerics;
+using Threadly.Engine;
+using Threadly.Engine.Physics;
+using Threadly.Engine.Time;
+
+namespace Threadly.Game;
+
+/// <summary>
+/// The hand pointer that shows a child where to touch a tool: it taps on the tool or, with a target,
+/// slides from the tool to the target. It shows while the tool is out and takes presses, until the tool
+/// is first touched; after that it comes back whenever the step has made no progress for a while.
+/// </summary>
+public sealed class TouchHint : Behaviour, IUpdate
+{
+    /// <summary>Seconds of one tap or slide of the hand, pause included.</summary>
+    public const float Cycle = 1.6f;
+
+    /// <summary>The tool to touch; the hint shows only while it is active and its collider is enabled.</summary>
+    public SceneObject? tool;
+
+    /// <summary>Where the tool should be dragged; none, or the tool itself, for a tool that is tapped.</summary>
+    public SceneObject? target;
+
+    /// <summary>The hand picture, moved in the canvas.</summary>
+    public SceneObject? hand;
+
+    /// <summary>Seconds without progress after which the hint shows again.</summary>
+    public float comeBackAfter = 4f;
+
+    private bool touched;
+    private double quietSince;
+    private double shownSince = -1;
+
+    /// <summary>True while the hand is out.</summary>
+    public bool IsShowing => hand is { ActiveSelf: true };
+
+    /// <summary>The child touched the tool: the hand goes away, for a while.</summary>
+    public void Hide()
+    {
+        touched = true;
+        Progressed();
+    }
+
+    /// <summary>The step moved on: the pause before the hand comes back starts again.</summary>
+    public void Progressed()
+    {
+        quietSince = Time.Time;
+        if (shownSince >= 0 && touched)
+        {
+            Show(false);
+        }
+    }
+
+    protected override void Awake() => hand?.SetActive(false);
+
+    void IUpdate.Update(in FrameTime time)
+    {
+        var wanted = ToolReady() && (!touched || time.Time - quietSince >= comeBackAfter);
+        if (wanted != shownSince >= 0)
+        {
+            Show(wanted);
+        }
+
+        if (wanted)
+        {
+            Move((float)((time.Time - shownSince) % Cycle));
+        }
+    }
+
+    private bool ToolReady()
+    {
+        if (tool is not { ActiveInHierarchy: true, IsDestroyed: false })
+        {
+            return false;
+        }
+
+        return tool.GetComponent<Collider>() is not { Enabled: false };
+    }
+
+    private void Show(bool show)
+    {
+        shownSince = show ? Time.Time : -1;
+        hand?.SetActive(show);
+    }
+
+    /// <summary>A tap: the hand dips onto the tool and lifts. A drag: it presses on the tool and slides to the target.</summary>
+    private void Move(float t)
+    {
+        if (hand is null || tool is null)
+        {
+            return;
+        }
+
+        var from = Flat(tool.WorldPosition);
+        Vector2 at;
+        if (target is { IsDestroyed: false } && target != tool)
+        {
+            var to = Flat(target.WorldPosition);
+            var slide = Math.Clamp((t - 0.3f) / 0.9f, 0f, 1f);
+            slide = 0.5f - (0.5f * MathF.Cos(slide * MathF.PI));
+            at = Vector2.Lerp(from, to, slide);
+        }
+        else
+        {
+            var dip = MathF.Max(0f, MathF.Sin(t / Cycle * 2f * MathF.PI));
+            at = from + new Vector2(0f, 30f * (1f - dip));
+        }
+
+        hand.WorldPosition = new Vector3(at, hand.WorldPosition.Z);
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+}

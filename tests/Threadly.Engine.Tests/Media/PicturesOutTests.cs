@@ -1,0 +1,257 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Numerics;
+using Threadly.Engine.Hosting;
+using Threadly.Engine.Rendering;
+using Threadly.Engine.Resources;
+using Threadly.Engine.Storage;
+using Threadly.Engine.Tests.Storage;
+using Threadly.Engine.Ui;
+
+namespace Threadly.Engine.Tests.Media;
+
+/// <summary>Pictures leaving the game: PNG encoding, the gallery saver's names and numbers, and the headless frame reader.</summary>
+public sealed class PicturesOutTests
+{
+    [Fact]
+    public void A_frame_encodes_as_a_png_that_decodes_to_the_same_pixels()
+    {
+        byte[] pixels = [255, 0, 0, 250, 10, 5, 0, 255, 0, 1, 2, 3, 0, 0, 255, 255, 255, 255];
+        var png = PngEncoder.Encode(new RgbImage(3, 2, pixels));
+
+        var (width, height, decoded) = DecodePng(png);
+
+        Assert.Equal((3, 2), (width, height));
+        Assert.Equal(pixels, decoded);
+        Assert.Throws<ArgumentException>(() => PngEncoder.Encode(new RgbImage(2, 2, new byte[3])));
+    }
+
+    [Fact]
+    public void Photos_are_numbered_from_one_and_a_taken_name_moves_the_number_on()
+    {
+        var (scene, platform, capture, saver) = Gallery();
+        var saved = new List<string>();
+        saver.ScreenshotFinished += saved.Add;
+        var first = GallerySaver.FileName("Threadly 2026-05-04_09-30-15", 1, platform.LocalNow);
+        Assert.Equal("Threadly 2026-05-04_09-30-15_1_04-05-26.png", first);
+
+        Save(scene, saver, "Threadly 2026-05-04_09-30-15");
+        Assert.Equal(1, capture.Requests);
+        Assert.Equal([Path.Combine(platform.PicturesFolder, "Threadly", first)], saved);
+        Assert.Equal(1, scene.Services.Preferences.GetInt(GallerySaver.NumberKey));
+
+        // Another program's photo holds the next name: the number skips it.
+        platform.AddToGallery("Threadly", GallerySaver.FileName("Threadly b", 2, platform.LocalNow), [1], out _);
+        Save(scene, saver, "Threadly b");
+        Assert.EndsWith("Threadly b_3_04-05-26.png", saved[^1], StringComparison.Ordinal);
+        Assert.Equal(3, scene.Services.Preferences.GetInt(GallerySaver.NumberKey));
+        Assert.Equal(PngEncoder.Encode(capture.Image), platform.Files[saved[^1]]);
+
+        Save(scene, saver, "Threadly c", notify: false);
+        Assert.Equal(2, saved.Count);
+        Assert.Equal(4, platform.GalleryFiles.Count);
+    }
+
+    [Fact]
+    public void Without_a_screen_or_with_a_failing_gallery_nothing_is_saved_or_counted_and_the_log_says_why()
+    {
+        var (scene, platform, _, saver) = Gallery(withCapture: false);
+        var saved = 0;
+        saver.ScreenshotFinished += _ => saved++;
+        Save(scene, saver, "Threadly a");
+        Assert.Contains(scene.Log.Snapshot(), e => e.Message.Contains("no screen to save", StringComparison.Ordinal));
+
+        var (failing, _, _, failingSaver) = Gallery(new ThrowingPlatform());
+        failingSaver.ScreenshotFinished += _ => saved++;
+        Save(failing, failingSaver, "Threadly b");
+
+        Assert.Equal(0, saved);
+        Assert.Empty(platform.GalleryFiles);
+        Assert.False(failing.Services.Preferences.HasKey(GallerySaver.NumberKey));
+        Assert.Contains(failing.Log.Snapshot(), e => e.Message.Contains("could not save the photo: the disk is full", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_new_file_is_never_written_over_an_old_one_and_hidden_leftovers_are_cleared_once_stale()
+    {
+        using var folder = new TempFolder();
+        var path = folder.Combine("album", "a.png");
+        Assert.True(AtomicFile.TryCreateNew(path, [1]));
+        Assert.False(AtomicFile.TryCreateNew(path, [2]));
+        Assert.Equal([1], File.ReadAllBytes(path));
+
+        var leftover = folder.Combine("album", ".b.png" + AtomicFile.TempMarker + "00ff00ff");
+        File.WriteAllBytes(leftover, [9]);
+        AtomicFile.DeleteStaleNewFiles(folder.Combine("album"), TimeSpan.FromMinutes(10));
+        Assert.True(File.Exists(leftover));
+        File.SetLastWriteTimeUtc(leftover, DateTime.UtcNow.AddHours(-1));
+        AtomicFile.DeleteStaleNewFiles(folder.Combine("album"), TimeSpan.FromMinutes(10));
+        Assert.Equal(["a.png"], Directory.GetFiles(folder.Combine("album")).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void The_headless_reader_tells_which_picture_shows_where_front_most_last_and_leaves_hidden_ones_out()
+    {
+        var scene = new Scene(EngineServices.InMemory());
+        var list = new DrawList();
+        var capture = new HeadlessCapture(list);
+        Picture Add(string name, Vector2 at, float size)
+        {
+            var obj = scene.CreateObject(name);
+            obj.LocalPosition = new Vector3(at, 0);
+            var picture = obj.AddComponent<Picture>();
+            picture.PictureName = name;
+            picture.Width = size;
+            picture.Height = size;
+            return picture;
+        }
+
+        Add("Back", Vector2.Zero, 4000);
+        Add("Logo", new Vector2(-400, 200), 200);
+        Add("Button", new Vector2(400, -200), 200).Visible = false;
+        var flash = scene.CreateObject("Flash").AddComponent<Panel>();
+        flash.Width = 100;
+        flash.Height = 100;
+        flash.Owner.LocalPosition = new Vector3(800, 400, 0);
+        scene.Tick(0.016f);
+        list.Build(scene);
+        RgbImage? image = null;
+        capture.CaptureEndOfFrame(i => image = i);
+
+        capture.EndOfFrame();
+
+        var ids = scene.Services.Resources;
+        Assert.Equal((480, 270), (image!.Width, image.Height));
+        Assert.Equal(ids.ResolvePicture("Logo"), capture.ResourceAt(image, new Vector2(-400, 200)));
+        Assert.Equal(ids.ResolvePicture("Back"), capture.ResourceAt(image, new Vector2(400, -200)));
+        Assert.Equal(-2, capture.ResourceAt(image, new Vector2(800, 400)));
+        Assert.Same(image, Assert.Single(capture.Captured));
+    }
+
+    private static void Save(Scene scene, GallerySaver saver, string baseName, bool notify = true)
+    {
+        var runner = scene.CreateObject("Runner").AddComponent<RoutineHost>();
+        scene.Tick(0.016f);
+        runner.StartRoutine(saver.SaveScreenshot(baseName, "Threadly", notify));
+        scene.Tick(0.016f);
+        (scene.Services.Capture as InstantCapture)?.Deliver();
+    }
+
+    private static (Scene, MemoryPlatform, InstantCapture, GallerySaver) Gallery(IPlatform? platform = null, bool withCapture = true)
+    {
+        var memory = new MemoryPlatform();
+        var capture = new InstantCapture();
+        var scene = new Scene(EngineServices.InMemory(platform: platform ?? memory, capture: withCapture ? capture : null));
+        return (scene, memory, capture, new GallerySaver(scene));
+    }
+
+    /// <summary>Minimal PNG reading for what our encoder writes: one IDAT, filters None and Sub.</summary>
+    private static (int Width, int Height, byte[] Pixels) DecodePng(byte[] png)
+    {
+        Assert.Equal([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A], png[..8]);
+        int width = 0, height = 0;
+        byte[] data = [];
+        for (var at = 8; at < png.Length;)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            var type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
+            var body = png.AsSpan(at + 8, length);
+            Assert.Equal(Crc(png.AsSpan(at + 4, length + 4)), BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length)));
+            if (type == "IHDR")
+            {
+                width = BinaryPrimitives.ReadInt32BigEndian(body);
+                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                Assert.Equal([8, 2, 0, 0, 0], body[8..].ToArray());
+            }
+            else if (type == "IDAT")
+            {
+                using var z = new ZLibStream(new MemoryStream(body.ToArray()), CompressionMode.Decompress);
+                using var raw = new MemoryStream();
+                z.CopyTo(raw);
+                data = raw.ToArray();
+            }
+
+            at += 12 + length;
+        }
+
+        var stride = width * 3;
+        var pixels = new byte[stride * height];
+        for (var y = 0; y < height; y++)
+        {
+            var filter = data[y * (stride + 1)];
+            for (var i = 0; i < stride; i++)
+            {
+                var value = data[(y * (stride + 1)) + 1 + i];
+                pixels[(y * stride) + i] = filter == 1 && i >= 3 ? (byte)(value + pixels[(y * stride) + i - 3]) : value;
+            }
+        }
+
+        return (width, height, pixels);
+    }
+
+    private static uint Crc(ReadOnlySpan<byte> data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+            }
+        }
+
+        return ~crc;
+    }
+
+    private sealed class RoutineHost : Behaviour
+    {
+    }
+
+    /// <summary>A screen that hands out a fixed 2 × 1 frame when told to.</summary>
+    private sealed class InstantCapture : IScreenCapture
+    {
+        private readonly List<Action<RgbImage>> waiting = [];
+
+        public RgbImage Image { get; } = new(2, 1, [10, 20, 30, 40, 50, 60]);
+
+        public int Requests { get; private set; }
+
+        public void CaptureEndOfFrame(Action<RgbImage> done)
+        {
+            Requests++;
+            waiting.Add(done);
+        }
+
+        public void Deliver()
+        {
+            foreach (var done in waiting)
+            {
+                done(Image);
+            }
+
+            waiting.Clear();
+        }
+    }
+
+    private sealed class ThrowingPlatform : IPlatform
+    {
+        public string DataFolder => "/nowhere";
+
+        public string PicturesFolder => "/nowhere/Pictures";
+
+        public DateTime LocalNow => new(2026, 1, 2, 3, 4, 5, DateTimeKind.Local);
+
+        public void OpenUrl(string url)
+        {
+        }
+
+        public void SharePicture(string path, string subject, string message)
+        {
+        }
+
+        public void WriteFile(string path, byte[] contents) => throw new IOException("the disk is full");
+
+        public bool AddToGallery(string album, string fileName, byte[] contents, out string path) => throw new IOException("the disk is full");
+    }
+}
