@@ -193,6 +193,27 @@ public sealed class DressupScreenTests
         Assert.InRange(closedFrames / (double)closings.Count, 17, 20);
     }
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Every_picture_and_sprite_of_the_studio_exists(int character)
+    {
+        using var dressup = new DressupHost(character);
+        var kind = character == 0 ? "Boy" : "Girl";
+        var steps = new List<string>();
+        foreach (var (button, picker) in new[]
+                 {
+                     ("ShirtsButton", "ShirtsPicker"), ("PantsButton", $"PantsPicker{kind}"), ("ShoesButton", "ShoesPicker"),
+                     ("HatsButton", "HatsPicker"), ("DressesButton", "DressesPicker"), ("OutfitsButton", $"OutfitsPicker{kind}"),
+                 })
+        {
+            steps.Add($"tap {button}\nwait 0.2\ntap {picker}/Strip/Items/0\nwait 0.8\ntap {picker}/NextArrow\nwait 1.2\ntap {picker}/Strip/Items/5\nwait 0.8");
+        }
+
+        dressup.Run(string.Join('\n', steps));
+        Assert.DoesNotContain(dressup.Game.Host.Log.Snapshot(), e => e.Message.StartsWith("missing", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(0, "ShirtsButton")]
     [InlineData(0, "PantsButton")]
     [InlineData(1, "PantsButton")]
