@@ -69,7 +69,7 @@ internal static class Program
             }
         }
 
-        var log = new Log();
+        var log = new Log { ShowDebug = options.Verbose };
         log.AddSink(new ConsoleLogSink());
         FileLogSink? logFile = null;
         try
@@ -175,8 +175,18 @@ internal static class Program
 
         // The scene was made current on the loader's thread; from here on it runs on this one.
         loaded.Scene.MakeCurrent();
+        if (log.ShowDebug)
+        {
+            ScreenLog.Follow(loaded.Scene);
+        }
+
         var host = new WindowHost(loaded.Scene, loaded.DrawList, window, renderer, capture, options, folders.DataFolder);
         var code = host.Run(scenario);
+        if (window.EndSignal is { } signal)
+        {
+            log.Info($"asked to end ({signal}); the window closed");
+        }
+
         loaded.Scene.NotifyApplicationQuit();
         if (options.Stats)
         {
