@@ -3,11 +3,11 @@ outfit takes the shoes off, so it brings its own)."""
 
 import math
 
-from svgkit import Svg, dark, light, n, pts, mirror_d, picture, sleeve_d, cuff_d, arm_point, torso_d, band_d, \
-    trousers_d, suit_d, skirt_d, dress_d, OUTFIT_FRAME, HANDS_HW, BELOW_HANDS
+from svgkit import Svg, stroke_path, dark, light, n, pts, mirror_d, picture, sleeve_d, cuff_d, arm_point, \
+    torso_d, band_d, trousers_d, suit_d, skirt_d, dress_d, OUTFIT_FRAME, HANDS_HW, BELOW_HANDS
 from tops import sleeves, star_d, heart_d
-from feet import Side, both, sole_d, low_shoe_d
-from dresses import puff_sleeves, scallops, bow, skirt_light
+from feet import both, sole_d, low_shoe_d
+from dresses import scallops, bow
 
 
 def boot_d(top=850, out=172, inn=256, sole=976):
@@ -167,8 +167,7 @@ def knight():
     for side in "LR":
         d = sleeve_d(side, 0.88, 35)
         s.part(d, "#aab4c4")
-        rings = "".join('<path d="M 80 %s L 440 %s" stroke="#8a94a8" stroke-width="2.5" stroke-dasharray="6 5"/>' % (n(y), n(y))
-                        for y in range(430, 640, 12))
+        rings = stroke_path(["M 80 %s L 440 %s" % (n(y), n(y)) for y in range(430, 640, 12)], "#8a94a8", 2.5, dash="6 5")
         s.group(rings, clip=s.clip(d))
         s.line(d, dark("#aab4c4"), 4.5)
         s.part(cuff_d(side, 0.93, 36, 26), m_)
@@ -313,8 +312,8 @@ def mermaid():
     tail = ("M 170 640 L 350 640 C 352 670 353 690 353 700 C 356 740 362 780 358 820 C 354 850 330 870 328 896 "
             "Q 260 912 192 896 C 190 870 166 850 162 820 C 158 780 164 740 167 700 C 167 690 168 670 170 640 Z")
     s.part(tail, c)
-    scales = "".join('<path d="M %s %s q 10 14 20 0" stroke="%s" stroke-width="3" fill="none" stroke-opacity="0.7"/>'
-                     % (n(x + (10 if (y // 18) % 2 else 0)), n(y), light(c, 0.5)) for y in range(660, 910, 18) for x in range(150, 370, 20))
+    scales = stroke_path(["M %s q 10 14 20 0" % pts(x + (10 if (y // 18) % 2 else 0), y)
+                          for y in range(660, 910, 18) for x in range(150, 370, 20)], light(c, 0.5), 3, 0.7)
     s.group(scales, clip=s.clip(tail))
     s.shade(tail, c)
     s.line(tail, dark(c), 4.5)
@@ -401,7 +400,7 @@ def overalls():
     c = "#4a8fe0"
     y_ = "#ffd23f"
     s = Svg(OUTFIT_FRAME)
-    stripes = "".join('<path d="M 80 %s L 440 %s" stroke="#ffffff" stroke-width="12"/>' % (n(y), n(y)) for y in range(430, 700, 30))
+    stripes = stroke_path(["M 80 %s L 440 %s" % (n(y), n(y)) for y in range(430, 700, 30)], "#ffffff", 12)
     for side in "LR":
         d = sleeve_d(side, 0.3, 35, flare=3)
         s.part(d, y_)

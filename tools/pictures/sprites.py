@@ -5,8 +5,8 @@ a sewing-button face with a stitched ring, a gloss on the top left and a soft sh
 
 import math
 
-from svgkit import Svg, dark, light, mix, n, pts, mirror_d, sprite, picture
-from tops import star_d, heart_d
+from svgkit import Svg, dark, light, n, pts, sprite, picture
+from tops import star_d
 
 
 def round_button(s, c, cx, cy, r):

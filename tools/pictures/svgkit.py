@@ -325,24 +325,6 @@ class Svg:
         return head + defs + body + '</svg>\n'
 
 
-class Sub:
-    """Collects drawing into a string, to be put inside a group (a clip)."""
-
-    def __init__(self, svg):
-        self.svg = svg
-        self.saved = None
-
-    def __enter__(self):
-        self.saved = self.svg.parts
-        self.svg.parts = []
-        return self
-
-    def __exit__(self, *exc):
-        self.inner = "".join(self.svg.parts)
-        self.svg.parts = self.saved
-        return False
-
-
 # ---- outlines of existing shapes ----------------------------------------------------------------
 
 def sample_path(d, step=2.0):
@@ -645,3 +627,21 @@ def suit_d(neck_hw=30, dip=20, hem_y=915, hem_out=68, hem_in=8, crotch_y=790, hi
     d += " L %s L %s" % (pts(260 - 92, 540), pts(260 - 94, neck_y + 42))
     d += " C %s %s %s Z" % (pts(260 - 86, neck_y + 4), pts(260 - neck_hw - 34, neck_y - 3), pts(260 - neck_hw, neck_y))
     return d
+
+
+def stroke_path(ds, c, w, op=None, dash=None):
+    """Many open strokes of one look as a single path element (smaller files, one draw)."""
+    o = '' if op is None else ' stroke-opacity="%s"' % op
+    da = '' if dash is None else ' stroke-dasharray="%s"' % dash
+    return '<path d="%s" fill="none" stroke="%s" stroke-width="%s" stroke-linecap="round"%s%s/>' % (" ".join(ds), c, n(w), o, da)
+
+
+def fill_path(ds, c, op=None):
+    """Many filled shapes of one colour as a single path element."""
+    o = '' if op is None else ' fill-opacity="%s"' % op
+    return '<path d="%s" fill="%s"%s/>' % (" ".join(ds), c, o)
+
+
+def dot_d(cx, cy, r):
+    """A circle as path data, to gather many dots into one path."""
+    return "M %s a %s %s 0 1 0 %s 0 a %s %s 0 1 0 %s 0 Z" % (pts(cx - r, cy), n(r), n(r), n(2 * r), n(r), n(r), n(-2 * r))
