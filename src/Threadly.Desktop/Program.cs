@@ -69,7 +69,7 @@ internal static class Program
             }
         }
 
-        var log = new Log();
+        var log = new Log { ShowDebug = options.Verbose };
         log.AddSink(new ConsoleLogSink());
         FileLogSink? logFile = null;
         try
@@ -122,8 +122,11 @@ internal static class Program
         };
 
         var pictureCache = new RenderCache(RenderCache.FolderIn(folders.DataFolder), log);
+        // Both pass to the renderer, which disposes them; a start that fails before it ends the process.
+#pragma warning disable CA2000
         var pictures = new PictureTextures(resources, pictureCache, log);
         var fonts = new FontCache(log);
+#pragma warning restore CA2000
 
         // The scene loads and the first screen's pictures render while the window opens (see SceneStart).
         var loading = Task.Run(() => SceneStart.Run(options, scenario, WithSound, pictures, assets, log));
@@ -146,7 +149,10 @@ internal static class Program
         DesktopWindow window;
         try
         {
+            // Disposed by the using below, once it has opened.
+#pragma warning disable CA2000
             window = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.FullScreen);
+#pragma warning restore CA2000
         }
         catch (InvalidOperationException e)
         {
@@ -169,8 +175,18 @@ internal static class Program
 
         // The scene was made current on the loader's thread; from here on it runs on this one.
         loaded.Scene.MakeCurrent();
+        if (log.ShowDebug)
+        {
+            ScreenLog.Follow(loaded.Scene);
+        }
+
         var host = new WindowHost(loaded.Scene, loaded.DrawList, window, renderer, capture, options, folders.DataFolder);
         var code = host.Run(scenario);
+        if (window.EndSignal is { } signal)
+        {
+            log.Info($"asked to end ({signal}); the window closed");
+        }
+
         loaded.Scene.NotifyApplicationQuit();
         if (options.Stats)
         {

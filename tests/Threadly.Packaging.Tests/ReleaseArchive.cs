@@ -134,7 +134,7 @@ public sealed partial class ReleaseArchive : IDisposable
 }
 
 [CollectionDefinition(Name)]
-public sealed class ReleaseCollection : ICollectionFixture<ReleaseArchive>, ICollectionFixture<DisplayServer>
+public sealed class ReleaseTestGroup : ICollectionFixture<ReleaseArchive>, ICollectionFixture<DisplayServer>
 {
     public const string Name = "release";
 }

@@ -4,7 +4,7 @@ using Threadly.Desktop.Tests.Window;
 namespace Threadly.Packaging.Tests;
 
 /// <summary>The release archive, the way a parent's machine meets it: unpacked, checked by the desktop's validators, installed, started and removed.</summary>
-[Collection(ReleaseCollection.Name)]
+[Collection(ReleaseTestGroup.Name)]
 public sealed class ReleaseTests(ReleaseArchive release, DisplayServer display)
 {
     private const string AppId = ReleaseArchive.AppId;
@@ -103,7 +103,7 @@ public sealed class ReleaseTests(ReleaseArchive release, DisplayServer display)
         var data = Path.Combine(home, "game data");
         var shot = Path.Combine(data, "first-screen.png");
         var environment = new Dictionary<string, string> { ["HOME"] = home, ["PATH"] = "/usr/bin:/bin", ["DISPLAY"] = screen };
-        var (exitCode, output) = ReleaseArchive.Run(command, ["--data-dir", data, "--frames", "40", "--screenshot", shot, "--mute"], TimeSpan.FromMinutes(2), environment, cleanEnvironment: true);
+        var (exitCode, output) = ReleaseArchive.Run(command, ["--data-dir", data, "--frames", "40", "--screenshot", shot, "--mute", "--verbose"], TimeSpan.FromMinutes(2), environment, cleanEnvironment: true);
 
         Assert.True(exitCode == 0, $"the installed program exited with {exitCode}:\n{output}");
         Assert.Contains("first frame shown", output, StringComparison.Ordinal);

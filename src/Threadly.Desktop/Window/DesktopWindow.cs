@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Threadly.Desktop.Rendering;
 
@@ -6,11 +8,16 @@ namespace Threadly.Desktop.Window;
 /// <summary>
 /// The program's one window: titled "Threadly", resizable, vsync, F11 for full screen. raylib's own
 /// keys are switched off: Escape belongs to the game (the back key) and F12 must not write files.
+/// Asked to end by the system (SIGTERM at logout, SIGINT from Ctrl+C in a terminal, SIGHUP when the
+/// terminal goes), it closes as if its close button had been pressed, so the run ends the usual way.
 /// </summary>
+[SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "raylib keeps its one window in global state; its size and close request are read through the opened window all the same.")]
 internal sealed class DesktopWindow : IDisposable
 {
     public const string Title = "Threadly";
 
+    private readonly List<PosixSignalRegistration> signals = [];
+    private volatile string? endSignal;
     private bool open;
 
     private DesktopWindow()
@@ -53,6 +60,15 @@ internal sealed class DesktopWindow : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var window = new DesktopWindow { open = true };
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
+        {
+            window.signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                window.endSignal ??= context.Signal.ToString();
+            }));
+        }
+
         if (fullScreen)
         {
             window.ToggleFullScreen();
@@ -67,8 +83,11 @@ internal sealed class DesktopWindow : IDisposable
 
     public CanvasView View => new(Width, Height);
 
-    /// <summary>The user asked the window to close (its close button; Escape does not).</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The user asked the window to close (its close button; Escape does not), or the system asked the program to end.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() || endSignal is not null;
+
+    /// <summary>The signal that asked the program to end ("SIGTERM"), if one did.</summary>
+    public string? EndSignal => endSignal;
 
     /// <summary>A borderless window over the whole monitor: unlike a video-mode switch, it leaves the monitor's resolution alone.</summary>
     public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
@@ -87,6 +106,12 @@ internal sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        foreach (var registration in signals)
+        {
+            registration.Dispose();
+        }
+
+        signals.Clear();
         if (open)
         {
             open = false;

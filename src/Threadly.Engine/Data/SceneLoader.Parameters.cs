@@ -110,37 +110,35 @@ public sealed partial class SceneLoader
                 case JsonObject obj:
                     foreach (var key in obj.Select(static p => p.Key).ToArray())
                     {
-                        if (obj[key] is { } child)
-                        {
-                            if (Replacement(child, values, display) is { } replaced)
-                            {
-                                obj[key] = replaced;
-                            }
-                            else
-                            {
-                                Substitute(child, values, display);
-                            }
-                        }
+                        SubstituteChild(obj[key], replaced => obj[key] = replaced, values, display);
                     }
 
                     break;
                 case JsonArray array:
                     for (var i = 0; i < array.Count; i++)
                     {
-                        if (array[i] is { } child)
-                        {
-                            if (Replacement(child, values, display) is { } replaced)
-                            {
-                                array[i] = replaced;
-                            }
-                            else
-                            {
-                                Substitute(child, values, display);
-                            }
-                        }
+                        var at = i;
+                        SubstituteChild(array[i], replaced => array[at] = replaced, values, display);
                     }
 
                     break;
+            }
+        }
+
+        private void SubstituteChild(JsonNode? child, Action<JsonNode> put, Dictionary<string, JsonNode> values, string display)
+        {
+            if (child is null)
+            {
+                return;
+            }
+
+            if (Replacement(child, values, display) is { } replaced)
+            {
+                put(replaced);
+            }
+            else
+            {
+                Substitute(child, values, display);
             }
         }
 

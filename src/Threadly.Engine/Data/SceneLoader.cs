@@ -71,7 +71,7 @@ public sealed partial class SceneLoader
             this.scene = scene;
         }
 
-        public IReadOnlyList<SceneObject> Load(string relativePath, SceneObject? parent)
+        public SceneObject[] Load(string relativePath, SceneObject? parent)
         {
             var roots = ReadFile(relativePath);
             ThrowIfProblems();

@@ -123,7 +123,10 @@ public static partial class RegularFile
                 };
             }
 
+            // Disposed below if the file is refused; otherwise it passes to the caller inside Opened.
+#pragma warning disable CA2000
             var handle = new SafeFileHandle(fd, ownsHandle: true);
+#pragma warning restore CA2000
             try
             {
                 var status = default(Statx);

@@ -15,7 +15,7 @@ public sealed class DressupScreenTests
         dressup.Run("""
             expect top DressupScreenPanel
             expect inactive NextButton
-            tap WorkshopMenu/BackButton
+            tap DressupScreen/BackButton
             expect top MainMenuPanel
             """);
     }
