@@ -133,33 +133,52 @@ public sealed partial class SceneLoader
                 return null;
             }
 
-            if (LineOfInvalidText(body) is { } line)
+            if (FindTextProblem(body) is { } problem)
             {
-                problems.Add($"{display}: line {line}: a text or key holds half of a surrogate pair (\\ud800 to \\udfff alone), which is not valid Unicode");
+                problems.Add($"{display}: {problem}");
                 return null;
             }
 
             return text;
         }
 
-        /// <summary>The line of the first string or key that does not decode to valid Unicode, or null.</summary>
-        private static int? LineOfInvalidText(ReadOnlySpan<byte> json)
+        /// <summary>
+        /// The first string or key that does not decode to valid Unicode, or key written twice in one object (which
+        /// the JSON objects the loader reads would take for a broken program), with its line; null when there is none.
+        /// </summary>
+        private static string? FindTextProblem(ReadOnlySpan<byte> json)
         {
             var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var keys = new Stack<HashSet<string>>();
             try
             {
                 while (reader.Read())
                 {
-                    if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped)
+                    switch (reader.TokenType)
                     {
-                        try
-                        {
-                            _ = reader.GetString();
-                        }
-                        catch (InvalidOperationException)
-                        {
-                            return json[..(int)reader.TokenStartIndex].Count((byte)'\n') + 1;
-                        }
+                        case JsonTokenType.StartObject:
+                            keys.Push(new HashSet<string>(StringComparer.Ordinal));
+                            break;
+                        case JsonTokenType.EndObject:
+                            keys.Pop();
+                            break;
+                        case JsonTokenType.PropertyName or JsonTokenType.String:
+                            string text;
+                            try
+                            {
+                                text = reader.GetString()!;
+                            }
+                            catch (InvalidOperationException)
+                            {
+                                return $"{LineOf(json, reader.TokenStartIndex)}: a text or key holds half of a surrogate pair (\\ud800 to \\udfff alone), which is not valid Unicode";
+                            }
+
+                            if (reader.TokenType == JsonTokenType.PropertyName && !keys.Peek().Add(text))
+                            {
+                                return $"{LineOf(json, reader.TokenStartIndex)}: the key '{text}' appears twice in one object";
+                            }
+
+                            break;
                     }
                 }
             }
@@ -170,5 +189,7 @@ public sealed partial class SceneLoader
 
             return null;
         }
+
+        private static string LineOf(ReadOnlySpan<byte> json, long at) => $"line {json[..(int)at].Count((byte)'\n') + 1}";
     }
 }

@@ -272,8 +272,11 @@ public sealed class SceneLoaderTests : IDisposable
             { """{ "objects": [ { "include": "Piece.json", "with": { "\ud800": 1 } } ] }""", "a text or key holds half" },
             { """{ "objects": [ { "include": "Piece.json", "each": [ { "name": "\ud800" } ] } ] }""", "a text or key holds half" },
 
+            // A key twice in one object, which the loader's JSON objects would take for a broken program.
+            { "{ \"objects\": [ { \"name\": \"A\",\n \"name\": \"B\" } ] }", "line 2: the key 'name' appears twice in one object" },
+
             // Include paths that name no file inside the assets.
-            { """{ "objects": [ { "include": "One\u0000.json" } ] }""", "a scene file is named by a path inside the assets folder" },
+            { """{ "objects": [ { "include": "One\u0000.json" } ] }""", "assets/One?.json: a scene file is named by a path inside the assets folder" },
             { """{ "objects": [ { "include": "../outside.json" } ] }""", "a scene file is named by a path inside the assets folder" },
             { """{ "objects": [ { "include": "/etc/hostname" } ] }""", "a scene file is named by a path inside the assets folder" },
 
