@@ -97,7 +97,7 @@ internal static class Program
     {
         try
         {
-            DesktopWindow.CheckDisplay();
+            DesktopWindow.CheckDisplay(log);
         }
         catch (InvalidOperationException e)
         {
@@ -146,7 +146,7 @@ internal static class Program
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.FullScreen);
+            window = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.FullScreen, capFrames: options.FixedDt is null);
         }
         catch (InvalidOperationException e)
         {
@@ -156,6 +156,7 @@ internal static class Program
 
         using var windowScope = window;
         log.Info($"window {window.Width}x{window.Height}; data in {folders.DataFolder}");
+        log.Debug(window.FrameCap > 0 ? $"frames wait for the display: {window.FrameCap} a second at most" : "frames wait for nothing (a fixed time step)");
         using var renderer = new CanvasRenderer(pictures, fonts);
         if (!loading.IsCompleted)
         {
