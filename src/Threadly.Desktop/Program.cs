@@ -137,6 +137,7 @@ internal static class Program
             Task.WaitAny(loading);
             (SceneStart.SoundOf(loading) as IDisposable)?.Dispose();
             pictureCache.Flush(TimeSpan.FromSeconds(5));
+            pictureCache.Prune(RenderCache.SizeCap);
             platform.WaitForLaunches(TimeSpan.FromSeconds(2));
         }
     }
