@@ -562,7 +562,7 @@ def main():
             args[f"targetSize{corner}"] = [round(size, 0), round(size, 0)]
             away = sub((point[0], point[1]), g["centre"])
             l = math.hypot(*away) or 1
-            args[f"away{corner}"] = [round(c[0] + away[0] / l * 1500, 1), round(c[1] + away[1] / l * 1500, 1), 0]
+            args[f"away{corner}"] = [round(c[0] + away[0] / l * 3200, 1), round(c[1] + away[1] / l * 3200, 1), 0]
             length = lengths[corner]
             _, _, _, back = g["rows"][corner]
             if back:

@@ -1,7 +1,7 @@
 """The catalogue's trousers: six for boys, six for girls (skirts among them)."""
 
-from svgkit import Svg, dark, light, mix, n, pts, mirror_d, picture, trousers_d, skirt_d, PANTS_FRAME, \
-    HANDS_HW, BELOW_HANDS
+from svgkit import Svg, stroke_path, fill_path, dot_d, dark, light, n, pts, picture, trousers_d, skirt_d, \
+    PANTS_FRAME, HANDS_HW, BELOW_HANDS
 from tops import star_d, heart_d
 
 
@@ -141,14 +141,10 @@ def plaid_shorts():
     s = Svg(PANTS_FRAME)
     d = trousers_d(hem_y=832, hip_hw=100, hem_out=100, hem_in=3, crotch_y=802)
     s.part(d, c)
-    checks = "".join('<path d="M 120 %s L 400 %s" stroke="%s" stroke-width="12" stroke-opacity="0.45"/>'
-                     % (n(y), n(y), dark(c, 0.7)) for y in range(650, 850, 36))
-    checks += "".join('<path d="M %s 600 L %s 860" stroke="%s" stroke-width="12" stroke-opacity="0.35"/>'
-                      % (n(x), n(x), dark(c, 0.7)) for x in range(150, 400, 36))
-    checks += "".join('<path d="M %s 600 L %s 860" stroke="#ffe45c" stroke-width="3"/>' % (n(x), n(x))
-                      for x in range(168, 400, 72))
-    checks += "".join('<path d="M 120 %s L 400 %s" stroke="#ffe45c" stroke-width="3"/>' % (n(y), n(y))
-                      for y in range(668, 850, 72))
+    checks = stroke_path(["M 120 %s L 400 %s" % (n(y), n(y)) for y in range(650, 850, 36)], dark(c, 0.7), 12, 0.45)
+    checks += stroke_path(["M %s 600 L %s 860" % (n(x), n(x)) for x in range(150, 400, 36)], dark(c, 0.7), 12, 0.35)
+    checks += stroke_path(["M %s 600 L %s 860" % (n(x), n(x)) for x in range(168, 400, 72)]
+                          + ["M 120 %s L 400 %s" % (n(y), n(y)) for y in range(668, 850, 72)], "#ffe45c", 3)
     s.group(checks, clip=s.clip(d))
     s.shade(d, c)
     leg_light(s, 178, 670, 800)
@@ -214,9 +210,8 @@ def star_leggings():
     s = Svg(PANTS_FRAME)
     d = trousers_d(hem_y=912, hip_hw=97, hem_out=60, hem_in=8, hip_y=770, taper=0.05)
     s.part(d, c)
-    dots = "".join(
-        '<path d="%s" fill="#ffe45c"/>' % star_d(x + (14 if (y // 44) % 2 else 0), y, 9, 0.5)
-        for y in range(660, 920, 44) for x in range(160, 380, 40))
+    dots = fill_path([star_d(x + (14 if (y // 44) % 2 else 0), y, 9, 0.5)
+                      for y in range(660, 920, 44) for x in range(160, 380, 40)], "#ffe45c")
     s.group(dots, clip=s.clip(d))
     leg_shade(s, d, c)
     leg_light(s, 202, 690, 880)
@@ -276,8 +271,8 @@ def polka_skirt():
     s = Svg(PANTS_FRAME)
     d = skirt_d(hem_y=812, hem_hw=128, hem_curve=12)
     s.part(d, c)
-    dots = "".join('<circle cx="%s" cy="%s" r="8" fill="#ffffff"/>' % (n(x + (19 if (y // 38) % 2 else 0)), n(y))
-                   for y in range(652, 840, 38) for x in range(120, 400, 38))
+    dots = fill_path([dot_d(x + (19 if (y // 38) % 2 else 0), y, 8) for y in range(652, 840, 38) for x in range(120, 400, 38)],
+                     "#ffffff")
     s.group(dots, clip=s.clip(d))
     s.shade(d, c)
     s.line("M 184 660 Q 170 730 160 790", "#ffffff", 6, 0.45)

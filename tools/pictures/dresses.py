@@ -2,7 +2,7 @@
 
 import math
 
-from svgkit import Svg, dark, light, n, pts, mirror_d, picture, sleeve_d, cuff_d, arm_point, dress_d, \
+from svgkit import Svg, fill_path, dot_d, dark, light, n, pts, picture, cuff_d, arm_point, dress_d, \
     DRESS_FRAME, HANDS_HW, BELOW_HANDS
 from tops import sleeves, star_d, heart_d
 
@@ -80,12 +80,10 @@ def sundress():
     s = Svg(DRESS_FRAME)
     d = dress_d(neck_hw=28, dip=16, sleeveless=True, strap=68, waist_y=594, hem_y=830, hem_hw=136)
     s.part(d, c)
-    flowers = ""
-    for x, y in ((196, 680), (300, 650), (236, 740), (332, 728), (170, 780), (278, 800), (360, 800), (214, 630), (150, 730)):
-        for k in range(5):
-            a = math.radians(k * 72 - 90)
-            flowers += '<circle cx="%s" cy="%s" r="7.5" fill="#ffffff"/>' % (n(x + 9 * math.cos(a)), n(y + 9 * math.sin(a)))
-        flowers += '<circle cx="%s" cy="%s" r="5" fill="#ff9a3c"/>' % (n(x), n(y))
+    spots = ((196, 680), (300, 650), (236, 740), (332, 728), (170, 780), (278, 800), (360, 800), (214, 630), (150, 730))
+    petals = [dot_d(x + 9 * math.cos(math.radians(k * 72 - 90)), y + 9 * math.sin(math.radians(k * 72 - 90)), 7.5)
+              for x, y in spots for k in range(5)]
+    flowers = fill_path(petals, "#ffffff") + fill_path([dot_d(x, y, 5) for x, y in spots], "#ff9a3c")
     s.group(flowers, clip=s.clip(d))
     s.shade(d, c)
     s.line(d, dark(c), 4.5)

@@ -1,6 +1,6 @@
 """The catalogue's six pairs of shoes. Each pair is drawn once for the left foot and mirrored for the right."""
 
-from svgkit import Svg, dark, light, n, pts, mirror_d, picture, SHOES_FRAME
+from svgkit import Svg, dark, light, pts, mirror_d, picture, SHOES_FRAME
 from tops import heart_d
 
 # The left foot: about 181..247 wide and 924..970 high; the leg enters it at 204..248.

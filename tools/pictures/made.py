@@ -1,6 +1,7 @@
 """The made shirt and trousers: the workshop's outlines in white and greys, fitted onto the body."""
 
-from svgkit import Svg, n, picture, SHIRT_FRAME, PANTS_FRAME, sample_path, inset, simplify, poly_d, transform_points
+from svgkit import Svg, picture, SHIRT_FRAME, PANTS_FRAME, sample_path, inset, simplify, poly_d, \
+    transform_points
 
 
 # ---- the made garments: the workshop's outlines, fitted onto the body -----------------------------

@@ -227,10 +227,12 @@ def arm_point(side, t, across=0.0):
 # ---- documents ----------------------------------------------------------------------------------
 
 class Svg:
-    """One picture: a frame (x, y, width, height) in character coordinates and its drawing."""
+    """One picture: a frame (x, y, width, height) in character coordinates and its drawing; `size` is the
+    picture's natural size when it differs from the frame's."""
 
-    def __init__(self, frame):
+    def __init__(self, frame, size=None):
         self.frame = frame
+        self.size = size
         self.defs = []
         self.parts = []
         self.grads = {}
@@ -316,28 +318,11 @@ class Svg:
 
     def text(self):
         x, y, w, h = self.frame
-        head = '<svg xmlns="http://www.w3.org/2000/svg" width="%s" height="%s" viewBox="0 0 %s %s">' % (n(w), n(h), n(w), n(h))
+        sw, sh = self.size or (w, h)
+        head = '<svg xmlns="http://www.w3.org/2000/svg" width="%s" height="%s" viewBox="0 0 %s %s">' % (n(sw), n(sh), n(w), n(h))
         defs = '<defs>%s</defs>' % "".join(self.defs) if self.defs else ''
         body = '<g transform="translate(%s %s)">%s</g>' % (n(-x), n(-y), "".join(self.parts))
         return head + defs + body + '</svg>\n'
-
-
-class Sub:
-    """Collects drawing into a string, to be put inside a group (a clip)."""
-
-    def __init__(self, svg):
-        self.svg = svg
-        self.saved = None
-
-    def __enter__(self):
-        self.saved = self.svg.parts
-        self.svg.parts = []
-        return self
-
-    def __exit__(self, *exc):
-        self.inner = "".join(self.svg.parts)
-        self.svg.parts = self.saved
-        return False
 
 
 # ---- outlines of existing shapes ----------------------------------------------------------------
@@ -458,12 +443,12 @@ def transform_points(points, dx, dy, k, ox, oy):
 
 # ---- the catalogue's frames and the registry of pictures ------------------------------------------
 
-SHIRT_FRAME = (84, 376, 352, 304)
-PANTS_FRAME = (124, 606, 272, 340)
-SHOES_FRAME = (164, 820, 192, 166)
-HATS_FRAME = (40, 0, 440, 250)
-DRESS_FRAME = (84, 376, 352, 504)
-OUTFIT_FRAME = (84, 376, 352, 612)
+SHIRT_FRAME = (92, 382, 336, 296)
+PANTS_FRAME = (120, 612, 280, 312)
+SHOES_FRAME = (162, 838, 196, 150)
+HATS_FRAME = (54, 0, 412, 228)
+DRESS_FRAME = (98, 390, 324, 478)
+OUTFIT_FRAME = (88, 376, 344, 620)
 
 FRAMES = {
     "Shirts": SHIRT_FRAME, "BoyPants": PANTS_FRAME, "GirlPants": PANTS_FRAME, "Shoes": SHOES_FRAME,
@@ -608,3 +593,55 @@ def dress_d(neck_hw=30, neck_y=400, dip=22, sleeveless=False, strap=64, waist_y=
         r += ["L %s" % pts(260 - 94, neck_y + 42),
               "C %s %s %s Z" % (pts(260 - 86, neck_y + 4), pts(260 - neck_hw - 34, neck_y - 3), pts(260 - neck_hw, neck_y))]
     return " ".join(r)
+
+
+def suit_d(neck_hw=30, dip=20, hem_y=915, hem_out=68, hem_in=8, crotch_y=790, hip_hw=99, hip_y=772, neck_y=400):
+    """A one-piece suit from the neck down both legs: a top's shoulders, close by the hands, then trousers."""
+    def half(side):
+        x = lambda h: 260 + side * h
+        return [
+            "C %s %s %s" % (pts(x(neck_hw + 34), neck_y - 3), pts(x(86), neck_y + 4), pts(x(94), neck_y + 42)),
+            "L %s" % pts(x(92), 540),
+            "L %s" % pts(x(HANDS_HW), 690),
+            "C %s %s %s" % (pts(x(HANDS_HW + 1), 720), pts(x(hip_hw), hip_y - 30), pts(x(hip_hw), hip_y)),
+            "C %s %s %s" % (pts(x(hip_hw), hip_y + (hem_y - hip_y) * 0.35), pts(x(hem_out + 2), hem_y - (hem_y - hip_y) * 0.4),
+                            pts(x(hem_out), hem_y - 7)),
+            "Q %s %s" % (pts(x(hem_out), hem_y), pts(x(hem_out - 8), hem_y)),
+            "L %s" % pts(x(hem_in + 7), hem_y),
+            "Q %s %s" % (pts(x(hem_in), hem_y), pts(x(hem_in), hem_y - 7)),
+            "L %s" % pts(x(2), crotch_y + 8),
+        ]
+
+    right = half(1)
+    d = "M %s Q %s %s " % (pts(260 - neck_hw, neck_y), pts(260, neck_y + 2 * dip), pts(260 + neck_hw, neck_y))
+    d += " ".join(right)
+    d += " Q %s %s" % (pts(260, crotch_y), pts(258, crotch_y + 8))
+    # the left half, walked from the crotch back up to the neck
+    d += " L %s" % pts(260 - hem_in, hem_y - 7)
+    d += " Q %s %s" % (pts(260 - hem_in, hem_y), pts(260 - hem_in - 7, hem_y))
+    d += " L %s" % pts(260 - hem_out + 8, hem_y)
+    d += " Q %s %s" % (pts(260 - hem_out, hem_y), pts(260 - hem_out, hem_y - 7))
+    d += " C %s %s %s" % (pts(260 - hem_out - 2, hem_y - (hem_y - hip_y) * 0.4), pts(260 - hip_hw, hip_y + (hem_y - hip_y) * 0.35),
+                          pts(260 - hip_hw, hip_y))
+    d += " C %s %s %s" % (pts(260 - hip_hw, hip_y - 30), pts(260 - HANDS_HW - 1, 720), pts(260 - HANDS_HW, 690))
+    d += " L %s L %s" % (pts(260 - 92, 540), pts(260 - 94, neck_y + 42))
+    d += " C %s %s %s Z" % (pts(260 - 86, neck_y + 4), pts(260 - neck_hw - 34, neck_y - 3), pts(260 - neck_hw, neck_y))
+    return d
+
+
+def stroke_path(ds, c, w, op=None, dash=None):
+    """Many open strokes of one look as a single path element (smaller files, one draw)."""
+    o = '' if op is None else ' stroke-opacity="%s"' % op
+    da = '' if dash is None else ' stroke-dasharray="%s"' % dash
+    return '<path d="%s" fill="none" stroke="%s" stroke-width="%s" stroke-linecap="round"%s%s/>' % (" ".join(ds), c, n(w), o, da)
+
+
+def fill_path(ds, c, op=None):
+    """Many filled shapes of one colour as a single path element."""
+    o = '' if op is None else ' fill-opacity="%s"' % op
+    return '<path d="%s" fill="%s"%s/>' % (" ".join(ds), c, o)
+
+
+def dot_d(cx, cy, r):
+    """A circle as path data, to gather many dots into one path."""
+    return "M %s a %s %s 0 1 0 %s 0 a %s %s 0 1 0 %s 0 Z" % (pts(cx - r, cy), n(r), n(r), n(2 * r), n(r), n(r), n(-2 * r))

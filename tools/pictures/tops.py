@@ -1,6 +1,6 @@
 """The catalogue's six shirts, shared by boys and girls."""
 
-from svgkit import Svg, Sub, dark, light, mix, n, pts, mirror_d, picture, sleeve_d, cuff_d, arm_point, \
+from svgkit import Svg, stroke_path, dark, light, n, pts, mirror_d, picture, sleeve_d, cuff_d, arm_point, \
     torso_d, band_d, SHIRT_FRAME
 
 
@@ -66,9 +66,7 @@ def striped_long_sleeve():
     """A sky-blue top with white stripes and long sleeves."""
     c = "#3fa7f5"
     s = Svg(SHIRT_FRAME)
-    stripes = "".join(
-        '<path d="M 80 %s L 440 %s" stroke="#ffffff" stroke-width="15" stroke-opacity="0.92"/>' % (n(y), n(y + 4))
-        for y in range(445, 680, 34))
+    stripes = stroke_path(["M 80 %s L 440 %s" % (n(y), n(y + 4)) for y in range(445, 680, 34)], "#ffffff", 15, 0.92)
     for side in "LR":
         d = sleeve_d(side, 0.86, 33)
         s.part(d, c)
@@ -117,7 +115,7 @@ def green_hoodie():
     s = Svg(SHIRT_FRAME)
     for side in "LR":
         s.part(sleeve_d(side, 0.86, 35), c)
-        s.part(cuff_d(side, 0.93, 33, 22), dark(c, 0.88))
+        s.part(cuff_d(side, 0.92, 32, 17), dark(c, 0.88))
     a = arm_point("L", 0.06, 25)
     b = arm_point("L", 0.8, 25)
     s.line("M %s L %s" % (pts(*a), pts(*b)), "#ffffff", 5, 0.45)
@@ -180,12 +178,9 @@ def plaid_shirt():
     """An orange checked shirt with rolled-up sleeves, collar, buttons and a pocket."""
     c = "#ff9a3c"
     s = Svg(SHIRT_FRAME)
-    checks = "".join('<path d="M 80 %s L 440 %s" stroke="%s" stroke-width="12" stroke-opacity="0.55"/>'
-                     % (n(y), n(y), dark(c, 0.72)) for y in range(430, 680, 40))
-    checks += "".join('<path d="M %s 380 L %s 680" stroke="%s" stroke-width="12" stroke-opacity="0.4"/>'
-                      % (n(x), n(x), dark(c, 0.72)) for x in range(100, 440, 40))
-    checks += "".join('<path d="M 80 %s L 440 %s" stroke="#ffe27a" stroke-width="3" stroke-opacity="0.9"/>'
-                      % (n(y), n(y)) for y in range(450, 680, 40))
+    checks = stroke_path(["M 80 %s L 440 %s" % (n(y), n(y)) for y in range(430, 680, 40)], dark(c, 0.72), 12, 0.55)
+    checks += stroke_path(["M %s 380 L %s 680" % (n(x), n(x)) for x in range(100, 440, 40)], dark(c, 0.72), 12, 0.4)
+    checks += stroke_path(["M 80 %s L 440 %s" % (n(y), n(y)) for y in range(450, 680, 40)], "#ffe27a", 3, 0.9)
     for side in "LR":
         d = sleeve_d(side, 0.6, 34)
         s.part(d, c)
