@@ -122,8 +122,11 @@ internal static class Program
         };
 
         var pictureCache = new RenderCache(RenderCache.FolderIn(folders.DataFolder), log);
+        // Both pass to the renderer, which disposes them; a start that fails before it ends the process.
+#pragma warning disable CA2000
         var pictures = new PictureTextures(resources, pictureCache, log);
         var fonts = new FontCache(log);
+#pragma warning restore CA2000
 
         // The scene loads and the first screen's pictures render while the window opens (see SceneStart).
         var loading = Task.Run(() => SceneStart.Run(options, scenario, WithSound, pictures, assets, log));
@@ -148,7 +151,10 @@ internal static class Program
         DesktopWindow window;
         try
         {
+            // Disposed by the using below, once it has opened.
+#pragma warning disable CA2000
             window = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.FullScreen, capFrames: options.FixedDt is null);
+#pragma warning restore CA2000
         }
         catch (InvalidOperationException e)
         {

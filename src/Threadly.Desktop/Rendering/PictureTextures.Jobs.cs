@@ -37,7 +37,10 @@ internal sealed partial class PictureTextures
             }
 
             job.Key = cache is null ? null : RenderCache.KeyOf(sources);
+            // The job owns the bitmap from here; the upload (or a failed job's clean-up) disposes it.
+#pragma warning disable CA2000
             if (job.Key is not null && cache!.TryRead(job.Key, job.Width, job.Height) is { } cached)
+#pragma warning restore CA2000
             {
                 job.Bitmap = cached;
                 job.FromCache = true;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Threadly.Desktop.Platform;
@@ -12,6 +13,7 @@ namespace Threadly.Desktop.Window;
 /// Asked to end by the system (SIGTERM at logout, SIGINT from Ctrl+C in a terminal, SIGHUP when the
 /// terminal goes), it closes as if its close button had been pressed, so the run ends the usual way.
 /// </summary>
+[SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "raylib keeps its one window in global state; its size and close request are read through the opened window all the same.")]
 internal sealed class DesktopWindow : IDisposable
 {
     public const string Title = "Threadly";

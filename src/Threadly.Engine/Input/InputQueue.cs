@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Threadly.Engine.Input;
@@ -13,6 +14,7 @@ public enum PointerAction
 public readonly record struct PointerInput(PointerAction Action, Vector2 Position);
 
 /// <summary>Events gathered between frames; the scene routes them at the input phase.</summary>
+[SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix", Justification = "It is a queue, first in first out, of input events; it need not be a Queue<T>.")]
 public sealed class InputQueue
 {
     private readonly List<PointerInput> pointer = [];

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Threadly.Engine.Rendering;
@@ -28,6 +29,7 @@ public enum TextAlign
 /// One thing to draw: a rectangle of <see cref="Size"/> whose lower-left corner is at
 /// <see cref="Origin"/> in the object's local plane, mapped to the canvas by <see cref="Transform"/>.
 /// </summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Thousands are written each frame into a reused array and read in place by the renderer: plain fields, no copies.")]
 public struct DrawCommand
 {
     public DrawKind Kind;

@@ -123,11 +123,27 @@ public static partial class RegularFile
                 };
             }
 
+            // Disposed below if the file is refused; otherwise it passes to the caller inside Opened.
+#pragma warning disable CA2000
             var handle = new SafeFileHandle(fd, ownsHandle: true);
+#pragma warning restore CA2000
             try
             {
                 var status = default(Statx);
-                if (FileStatus(fd, "", EmptyPath, StatxType, ref status) != 0)
+                int examined;
+                try
+                {
+                    examined = FileStatus(fd, "", EmptyPath, StatxType, ref status);
+                }
+                catch (EntryPointNotFoundException)
+                {
+                    // A C library from before statx (2018): the file is opened the ordinary way.
+                    unavailable = true;
+                    handle.Dispose();
+                    return null;
+                }
+
+                if (examined != 0)
                 {
                     throw new IOException($"'{path}' could not be examined: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
                 }

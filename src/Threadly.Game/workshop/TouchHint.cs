@@ -21,6 +21,9 @@ public sealed class TouchHint : Behaviour, IUpdate
     /// <summary>Where the tool should be dragged; none, or the tool itself, for a tool that is tapped.</summary>
     public SceneObject? target;
 
+    /// <summary>Where on the tool the hand touches, when not at the tool's own origin (a part of it, say).</summary>
+    public SceneObject? touchPoint;
+
     /// <summary>The hand picture, moved in the canvas.</summary>
     public SceneObject? hand;
 
@@ -91,7 +94,7 @@ public sealed class TouchHint : Behaviour, IUpdate
             return;
         }
 
-        var from = Flat(tool.WorldPosition);
+        var from = Flat((touchPoint is { IsDestroyed: false } point ? point : tool).WorldPosition);
         Vector2 at;
         if (target is { IsDestroyed: false } && target != tool)
         {

@@ -58,7 +58,7 @@ public sealed class CommandLineTests
     [InlineData("--frames", "0")]
     public void A_bad_command_line_exits_2_before_anything_opens(params string[] args)
     {
-        var error = new StringWriter();
+        using var error = new StringWriter();
         var before = Console.Error;
         Console.SetError(error);
         try

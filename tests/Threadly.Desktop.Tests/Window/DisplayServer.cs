@@ -110,6 +110,7 @@ public sealed class DisplayServer : IDisposable
 }
 
 [CollectionDefinition(Name)]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix", Justification = "xunit's name for the tests that share one fixture is a collection.")]
 public sealed class DisplayCollection : ICollectionFixture<DisplayServer>
 {
     public const string Name = "real window";
