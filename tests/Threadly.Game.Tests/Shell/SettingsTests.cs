@@ -157,4 +157,28 @@ public sealed class SettingsTests
         Assert.Equal(Path.Combine(game.DataDirectory, "Pictures", "Threadly", "Threadly 2026-05-04_09-30-15_1_04-05-26.png"), photo);
         Assert.True(File.Exists(photo));
     }
+
+    [Fact]
+    public void Refresh_on_the_cutting_step_starts_the_cutting_again_and_keeps_the_stack()
+    {
+        using var game = new GameHost();
+        var workshop = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Scenarios", "Workshop.txt"));
+        game.Run(string.Join('\n', workshop.TakeWhile(l => !l.Contains("shirt-cutting-top-left", StringComparison.Ordinal))));
+        var cutting = game.Controller.LiveCopyOf(GameState.ShirtCuttingPanel);
+        var stack = game.Controller.Stack.ToArray();
+
+        game.Run("""
+            tap MenuButton
+            wait 0.4
+            tap ReplayButton
+            wait 0.1
+            expect top ShirtCuttingPanel
+            expect active Scissors
+            expect inactive NextButton
+            """);
+
+        Assert.Equal(stack, game.Controller.Stack);
+        Assert.True(cutting!.IsDestroyed);
+        Assert.NotSame(cutting, game.Controller.LiveCopyOf(GameState.ShirtCuttingPanel));
+    }
 }
