@@ -29,6 +29,9 @@ internal sealed record DesktopOptions
 
     public bool Demo { get; init; }
 
+    /// <summary>Developer lines (pictures rendered, keys and quick taps seen, screens shown) are printed and logged too.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Seeded random input instead of a person: the seed and the number of events to play.</summary>
     public (int Seed, int Events)? Monkey { get; init; }
 
@@ -53,6 +56,7 @@ internal static class CommandLine
           --mute               open no sound device; play silently
           --stats              print start-up time and frame-cost percentiles at exit
           --demo               show the built-in demo scene instead of the game
+          --verbose            print developer lines too (pictures rendered, input seen, screens shown)
           --monkey SEED EVENTS  play seeded random input; exit code 0 only if nothing went unhandled
           --help               print this text
 
@@ -79,6 +83,7 @@ internal static class CommandLine
                 "--mute" => options with { Mute = true },
                 "--stats" => options with { Stats = true },
                 "--demo" => options with { Demo = true },
+                "--verbose" => options with { Verbose = true },
                 "--monkey" => options with { Monkey = Hosting.WindowMonkey.Parse(Value(args, ref i), Value(args, ref i, arg)) },
                 _ => throw new FormatException($"unknown option '{arg}' (see --help)"),
             };

@@ -16,6 +16,8 @@ internal sealed class FrameStats
     private readonly long[] allocatedBytes = new long[Capacity];
     private int count;
     private int next;
+    private long firstStart;
+    private long lastStart;
 
     /// <summary>Milliseconds from process start to the first presented frame; null until then.</summary>
     public double? StartupMs { get; private set; }
@@ -32,7 +34,12 @@ internal sealed class FrameStats
         next = (next + 1) % Capacity;
         count = Math.Min(count + 1, Capacity);
         FramesRun++;
+        firstStart = FramesRun == 1 ? startTimestamp : firstStart;
+        lastStart = startTimestamp;
     }
+
+    /// <summary>Frames begun per second of the run, from the first frame's start to the last one's.</summary>
+    public double FramesPerSecond => FramesRun > 1 && lastStart > firstStart ? (FramesRun - 1) / Stopwatch.GetElapsedTime(firstStart, lastStart).TotalSeconds : 0;
 
     public void RecordFirstFrame(double msSinceProcessStart) => StartupMs ??= msSinceProcessStart;
 
@@ -71,7 +78,7 @@ internal sealed class FrameStats
         using var self = Process.GetCurrentProcess();
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"startup_ms={StartupMs ?? 0:0} frames={FramesRun} frame_p50_ms={Percentile(50):0.000} frame_p99_ms={Percentile(99):0.000} frame_max_ms={Percentile(100):0.000} alloc_bytes_per_frame={MedianAllocatedBytes()} peak_rss_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):0}");
+            $"startup_ms={StartupMs ?? 0:0} frames={FramesRun} frame_p50_ms={Percentile(50):0.000} frame_p99_ms={Percentile(99):0.000} frame_max_ms={Percentile(100):0.000} frames_per_second={FramesPerSecond:0.0} alloc_bytes_per_frame={MedianAllocatedBytes()} peak_rss_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):0}");
     }
 
     /// <summary>Milliseconds since this process was started by the system.</summary>

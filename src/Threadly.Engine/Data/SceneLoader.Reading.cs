@@ -17,10 +17,26 @@ public sealed partial class SceneLoader
         private List<ObjectNode>? ReadFile(string relativePath, JsonObject? arguments = null, FileScope? site = null, string? sitePath = null)
         {
             var display = loader.DisplayName(relativePath);
-            var fullPath = Path.GetFullPath(Path.Combine(loader.assetsRoot, relativePath));
+            if (OutsideLimits())
+            {
+                return null;
+            }
+
+            if (ResolveInAssets(relativePath) is not { } fullPath)
+            {
+                problems.Add($"{display}: a scene file is named by a path inside the assets folder, without NUL characters");
+                return null;
+            }
+
             if (includeStack.Contains(fullPath, StringComparer.Ordinal))
             {
                 problems.Add($"{display}: includes itself ({string.Join(" -> ", includeStack.Select(Path.GetFileName))} -> {Path.GetFileName(fullPath)})");
+                return null;
+            }
+
+            if (includeStack.Count >= MaxIncludeDepth)
+            {
+                problems.Add($"{display}: includes nest deeper than {MaxIncludeDepth} files");
                 return null;
             }
 
@@ -29,7 +45,12 @@ public sealed partial class SceneLoader
             {
                 if (!texts.TryGetValue(fullPath, out var text))
                 {
-                    text = File.ReadAllText(fullPath);
+                    text = ReadText(fullPath, display);
+                    if (text is null)
+                    {
+                        return null;
+                    }
+
                     texts[fullPath] = text;
                 }
 
@@ -40,16 +61,6 @@ public sealed partial class SceneLoader
                 }
 
                 rootObject = parsed;
-            }
-            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-            {
-                problems.Add($"{display}: file not found");
-                return null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problems.Add($"{display}: cannot be read: {e.Message}");
-                return null;
             }
             catch (JsonException e)
             {
@@ -141,6 +152,11 @@ public sealed partial class SceneLoader
                 return;
             }
 
+            if (!Count(ref objectCount, MaxObjects, "objects", scope, PathOf(name)))
+            {
+                return;
+            }
+
             var node = new ObjectNode { Scope = scope, PathInFile = PathOf(name), Name = name };
             foreach (var property in element.EnumerateObject())
             {
@@ -155,7 +171,16 @@ public sealed partial class SceneLoader
                             break;
                         }
 
-                        node.Components.AddRange(property.Value.EnumerateArray());
+                        foreach (var component in property.Value.EnumerateArray())
+                        {
+                            if (!Count(ref componentCount, MaxComponents, "components", scope, node.PathInFile))
+                            {
+                                return;
+                            }
+
+                            node.Components.Add(component);
+                        }
+
                         break;
                     case "children":
                         ReadChildren(property.Value, scope, node);
@@ -241,6 +266,11 @@ public sealed partial class SceneLoader
             var entryIndex = 0;
             foreach (var entry in each.EnumerateArray())
             {
+                if (OutsideLimits())
+                {
+                    return;
+                }
+
                 var entryPath = $"{path}/each[{entryIndex++}]";
                 if (entry.ValueKind != JsonValueKind.Object)
                 {

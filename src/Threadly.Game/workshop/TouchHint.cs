@@ -22,6 +22,9 @@ public sealed class TouchHint : Behaviour, IUpdate
     /// <summary>Where the tool should be dragged; none, or the tool itself, for a tool that is tapped.</summary>
     public SceneObject? target;
 
+    /// <summary>Where on the tool the hand touches, when not at the tool's own origin (a part of it, say).</summary>
+    public SceneObject? touchPoint;
+
     /// <summary>Things any of which may be tapped; when set, the hand taps each that is out in turn, and the tool is not needed.</summary>
     public SceneObject[] choices = [];
 
@@ -162,7 +165,7 @@ public sealed class TouchHint : Behaviour, IUpdate
             return;
         }
 
-        var from = Flat(tool.WorldPosition);
+        var from = Flat((touchPoint is { IsDestroyed: false } point ? point : tool).WorldPosition);
         Vector2 at;
         if (target is { IsDestroyed: false } && target != tool)
         {

@@ -15,8 +15,40 @@ public sealed class DressupScreenTests
         dressup.Run("""
             expect top DressupScreenPanel
             expect inactive NextButton
-            tap WorkshopMenu/BackButton
+            tap DressupScreen/BackButton
             expect top MainMenuPanel
+            """);
+    }
+
+    [Fact]
+    public void The_trousers_sewing_step_opens_the_studio_on_the_made_garments_and_back_returns_to_it()
+    {
+        using var game = new GameHost();
+        game.Run("tap AgreeButton\nwait 1.1");
+        game.Manager.selectedCharacetrIndex = 3;
+        game.Manager.selectedShirtColor = Blue;
+        game.Manager.selectedTrouserColor = Orange;
+        game.Controller.PushPanel(GameState.TrouserSewingPanel);
+        game.Run("""
+            wait 0.2
+            tap Threads/1
+            tap MachineButton
+            wait 18.1
+            tap NextButton
+            wait 0.2
+            expect top DressupScreenPanel
+            expect active ShirtsPicker
+            expect active DressupScreen/Hint/Hand
+            """);
+        var shirt = game.Host.FindActive("DressupScreen/Character/Shirt")!.GetComponent<Threadly.Engine.Ui.Picture>()!;
+        var trousers = game.Host.FindActive("DressupScreen/Character/GirlPant")!.GetComponent<Threadly.Engine.Ui.Picture>()!;
+        Assert.Equal(("Made/Shirt", Blue), (shirt.PictureName, shirt.Color));
+        Assert.Equal(("Made/Trousers", Orange), (trousers.PictureName, trousers.Color));
+        game.Run("""
+            tap ShirtsPicker/Strip/Items/0
+            expect inactive DressupScreen/Hint/Hand
+            tap DressupScreen/BackButton
+            expect top TrouserSewingPanel
             """);
     }
 
@@ -170,6 +202,27 @@ public sealed class DressupScreenTests
         // About 0.3 s, eighteen frames, per blink (a blink still under way when the watch ends is not counted).
         Assert.InRange(blinkLengths.Average(), 17, 20);
     }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Every_picture_and_sprite_of_the_studio_exists(int character)
+    {
+        using var dressup = new DressupHost(character);
+        var kind = character == 0 ? "Boy" : "Girl";
+        var steps = new List<string>();
+        foreach (var (button, picker) in new[]
+                 {
+                     ("ShirtsButton", "ShirtsPicker"), ("PantsButton", $"PantsPicker{kind}"), ("ShoesButton", "ShoesPicker"),
+                     ("HatsButton", "HatsPicker"), ("DressesButton", "DressesPicker"), ("OutfitsButton", $"OutfitsPicker{kind}"),
+                 })
+        {
+            steps.Add($"tap {button}\nwait 0.2\ntap {picker}/Strip/Items/0\nwait 0.8\ntap {picker}/NextArrow\nwait 1.2\ntap {picker}/Strip/Items/5\nwait 0.8");
+        }
+
+        dressup.Run(string.Join('\n', steps));
+        Assert.DoesNotContain(dressup.Game.Host.Log.Snapshot(), e => e.Message.StartsWith("missing", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(0, "ShirtsButton")]
     [InlineData(0, "PantsButton")]
