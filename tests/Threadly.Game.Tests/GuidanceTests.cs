@@ -134,7 +134,7 @@ public sealed class GuidanceTests
 
         // The menu button's circle reaches over the scissors hanging on the pegboard.
         var overlap = new Vector2(-745, 400);
-        var scissors = game.Host.FindActive("Background/Scissors")!;
+        var scissors = game.Host.FindActive("Background/PegboardScissors")!;
         Assert.True(scissors.GetComponent<Threadly.Engine.Physics.Collider>()!.ContainsPoint(overlap));
         game.Host.PressAt(overlap);
         game.Host.Step();
