@@ -60,6 +60,10 @@ public sealed class GuidanceTests
         { GameState.ShirtPressingPanel, "SprayHeader" },
         { GameState.TrouserPressingPanel, "Background/Pincushion" },
         { GameState.TrouserChalkMarkingPanel, "Header" },
+        { GameState.ShirtCuttingPanel, "Background/PatternPink" },
+        { GameState.TrouserSewingPanel, "Background/Ruler" },
+        { GameState.DressupScreenPanel, "Background/WardrobePinkDress" },
+        { GameState.DressupScreenPanel, "DressupScreen/Character" },
     };
 
     [Theory]
@@ -170,6 +174,28 @@ public sealed class GuidanceTests
 
         // The next step is as near as before: the next button answers at once.
         game.Run("tap NextButton\nexpect top ShirtPressingPanel");
+    }
+
+    [Theory]
+    [InlineData(GameState.ShirtSewingPanel, "", "Threads/5")]
+    [InlineData(GameState.DressupScreenPanel, "", "ShirtsPicker/Strip/Items/2")]
+    [InlineData(GameState.DressupScreenPanel, "tap HatsButton", "HatsPicker/Strip/Items/RemoveHatButton")]
+    public void Threads_and_items_are_rewarded_where_they_are_picked_with_the_picks_sound_instead_of_the_tap(GameState screen, string before, string pick)
+    {
+        using var game = OpenOn(screen);
+        if (before.Length > 0)
+        {
+            game.Run(before + "\nwait 0.5");
+        }
+
+        var (picks, taps) = (Heard(game, "Sounds/Pick"), Heard(game, "Sounds/Tap"));
+        var picked = game.Host.FindActive(pick)!;
+        game.Run($"tap {pick}");
+        Assert.Equal((picks + 1, taps), (Heard(game, "Sounds/Pick"), Heard(game, "Sounds/Tap")));
+        var reward = game.Host.FindActive("PickReward")!;
+        Assert.Equal(Flat(picked.WorldPosition), Flat(reward.WorldPosition));
+        game.Host.Step();
+        Assert.True(reward.GetComponent<ParticleEmitter>()!.LiveCount > 0);
     }
 
     [Fact]

@@ -1,10 +1,12 @@
 #!/usr/bin/env python3
-"""Lifts the loose things out of two backgrounds, so that each can be a picture of its own that a child
+"""Lifts the loose things out of three backgrounds, so that each can be a picture of its own that a child
 can tap and see wiggle: the spools, scissors, ruler, tape measure, threads, hoop, pinned patterns and
-pincushion of the atelier's wall and table, and the plant, button jar, spools, yarn balls and basket of the title room.
+pincushion of the atelier's wall and table, the plant, button jar, spools, yarn balls and basket of the
+title room, and the clothes hanging in the wardrobe and the hat on its shelf.
 
-Reads   assets/Pictures/Backgrounds/Atelier.svg and Title.svg (left as they are)
-Writes  assets/Pictures/Backgrounds/AtelierBare.svg and TitleBare.svg (the rooms without those things)
+Reads   assets/Pictures/Backgrounds/Atelier.svg, Title.svg and Wardrobe.svg (left as they are)
+Writes  assets/Pictures/Backgrounds/AtelierBare.svg, TitleBare.svg and WardrobeBare.svg (the rooms
+        without those things)
         assets/Pictures/Decor/<Name>.svg (one picture per thing, cut to its own box)
 Prints  each thing's place for the scene data: the object's canvas position (the point it swings about),
         the picture's pivot, and the collider's size and offset, kept inside the canvas with a margin so a
@@ -62,6 +64,16 @@ TITLE = {
     "YarnBasket": (315, 351, (175, 862, 563, 1083), (360, 1080)),
 }
 
+WARDROBE = {
+    "WardrobePinkDress": (83, 83, (378, 342, 480, 701), (429, 352)),
+    "WardrobeGreenShirt": (84, 84, (453, 342, 562, 593), (507, 352)),
+    "WardrobeYellowDress": (85, 85, (535, 342, 637, 701), (586, 352)),
+    "WardrobeBlueShirt": (86, 86, (609, 342, 719, 593), (664, 352)),
+    "WardrobePurpleDress": (87, 87, (692, 342, 793, 701), (742, 352)),
+    "WardrobeOrangeShirt": (88, 88, (766, 342, 876, 593), (821, 352)),
+    "ShelfHat": (153, 155, (1021, 441, 1219, 535), (1120, 530)),
+}
+
 
 def split(background, bare_name, things):
     ET.register_namespace("", SVG)
@@ -112,7 +124,8 @@ def place(box, pivot, picture):
 
 
 def main():
-    for background, bare, things in (("Atelier", "AtelierBare", ATELIER), ("Title", "TitleBare", TITLE)):
+    rooms = (("Atelier", "AtelierBare", ATELIER), ("Title", "TitleBare", TITLE), ("Wardrobe", "WardrobeBare", WARDROBE))
+    for background, bare, things in rooms:
         print(f"{background}:")
         for name, p in split(background, bare, things).items():
             print(f'  "{name}": {json.dumps(p)}')

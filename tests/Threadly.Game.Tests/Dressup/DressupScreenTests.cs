@@ -250,7 +250,13 @@ public sealed class DressupScreenTests
         for (var i = 0; i < draw.HitTargets.Count; i++)
         {
             var collider = draw.HitTargets[i];
-            if (!collider.IsLive || collider.Owner.GetComponent<Threadly.Engine.Input.IPointerHandler>() is not Behaviour { IsActiveAndEnabled: true })
+            if (!collider.IsLive || collider.Owner.GetComponent<Threadly.Engine.Input.IPointerHandler>() is not Behaviour { IsActiveAndEnabled: true } handler)
+            {
+                continue;
+            }
+
+            // Decoration that wiggles when tapped is no control: nothing needs it pressed.
+            if (handler is Threadly.Engine.Ui.Wiggle)
             {
                 continue;
             }
