@@ -3,7 +3,7 @@ using Threadly.Bench;
 using Threadly.Bench.Crash;
 using Threadly.Bench.Window;
 
-// Suites: engine, window [MONKEY-EVENTS CRASH-ROUNDS], monkey [EVENTS SEED], crash [ROUNDS], all (the
+// Suites: engine, window [MONKEY-EVENTS CRASH-ROUNDS], monkey [EVENTS SEED], crash [ROUNDS], fuzz [INPUTS SEED], all (the
 // default: engine, then window). The modes below are this program's own children, started by the
 // suites: the preference writer and the bare window programs.
 switch (args)
@@ -26,6 +26,7 @@ return mode switch
     "monkey" => MonkeySuite.Run(seed: Count(args, 2, 6), events: Count(args, 1, 200_000)),
     "crash" => Suites.Crash(Count(args, 1, 1000)),
     "part" when args.Length > 1 => WindowSuite.RunPart(args[1]),
+    "fuzz" => Suites.Fuzz(inputs: Count(args, 1, 1_000_000), seed: Count(args, 2, 1)),
     "all" => Suites.Engine() | WindowSuite.Run(monkeyEvents: 200_000, crashRounds: 1000),
     _ => Usage(),
 };
@@ -37,6 +38,6 @@ static int Count(string[] args, int index, int fallback) =>
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Threadly.Bench [engine|window|monkey|crash|all]");
+    Console.Error.WriteLine("usage: Threadly.Bench [engine|window|monkey|crash|fuzz|all]");
     return 2;
 }

@@ -35,4 +35,19 @@ internal static class Suites
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>Damaged scene and preference files through the game's own loading; prints fuzz_inputs=N unexpected=N timeouts=N.</summary>
+    public static int Fuzz(int inputs, int seed)
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var result = Threadly.Bench.Fuzz.DataFuzzer.Run(Repository.Assets, inputs, seed, perInput: TimeSpan.FromSeconds(10));
+        foreach (var example in result.Examples)
+        {
+            Console.WriteLine($"fuzz fault: {example}");
+        }
+
+        Console.WriteLine($"scenes_loaded={result.ScenesLoaded} scenes_refused={result.ScenesRefused} seconds={started.Elapsed.TotalSeconds:0.0}");
+        Console.WriteLine(result);
+        return result.Passed ? 0 : 1;
+    }
 }

@@ -32,6 +32,9 @@ internal sealed record DesktopOptions
 
     public bool Demo { get; init; }
 
+    /// <summary>Developer lines (pictures rendered, keys and quick taps seen, screens shown) are printed and logged too.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Seeded random input instead of a person: the seed and the number of events to play.</summary>
     public (int Seed, int Events)? Monkey { get; init; }
 
@@ -57,6 +60,7 @@ internal static class CommandLine
           --stats              print start-up time and frame-cost percentiles at exit
           --frame-log FILE     write every frame's timings to FILE at exit (for the benchmark)
           --demo               show the built-in demo scene instead of the game
+          --verbose            print developer lines too (pictures rendered, input seen, screens shown)
           --monkey SEED EVENTS  play seeded random input; exit code 0 only if nothing went unhandled
           --help               print this text
 
@@ -84,6 +88,7 @@ internal static class CommandLine
                 "--stats" => options with { Stats = true },
                 "--frame-log" => options with { FrameLog = Value(args, ref i) },
                 "--demo" => options with { Demo = true },
+                "--verbose" => options with { Verbose = true },
                 "--monkey" => options with { Monkey = Hosting.WindowMonkey.Parse(Value(args, ref i), Value(args, ref i, arg)) },
                 _ => throw new FormatException($"unknown option '{arg}' (see --help)"),
             };

@@ -31,6 +31,8 @@ internal sealed class FrameStats
     private readonly List<Mark>? logMarks;
     private int count;
     private int next;
+    private long firstStart;
+    private long lastStart;
     private int markCount;
     private int nextMark;
 
@@ -71,7 +73,12 @@ internal sealed class FrameStats
         }
 
         FramesRun++;
+        firstStart = FramesRun == 1 ? startTimestamp : firstStart;
+        lastStart = startTimestamp;
     }
+
+    /// <summary>Frames begun per second of the run, from the first frame's start to the last one's.</summary>
+    public double FramesPerSecond => FramesRun > 1 && lastStart > firstStart ? (FramesRun - 1) / Stopwatch.GetElapsedTime(firstStart, lastStart).TotalSeconds : 0;
 
     public void RecordFirstFrame(double msSinceProcessStart) => StartupMs ??= msSinceProcessStart;
 
@@ -121,7 +128,7 @@ internal sealed class FrameStats
         var (bytes, cpu) = Steady();
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"startup_ms={StartupMs ?? 0:0} frames={FramesRun} frame_p50_ms={Percentile(50):0.000} frame_p99_ms={Percentile(99):0.000} frame_max_ms={Percentile(100):0.000} work_p50_ms={WorkPercentile(50):0.000} work_p99_ms={WorkPercentile(99):0.000} alloc_bytes_per_frame={bytes:0.0} cpu_per_second={cpu:0.000} peak_rss_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):0}");
+            $"startup_ms={StartupMs ?? 0:0} frames={FramesRun} frame_p50_ms={Percentile(50):0.000} frame_p99_ms={Percentile(99):0.000} frame_max_ms={Percentile(100):0.000} frames_per_second={FramesPerSecond:0.0} work_p50_ms={WorkPercentile(50):0.000} work_p99_ms={WorkPercentile(99):0.000} alloc_bytes_per_frame={bytes:0.0} cpu_per_second={cpu:0.000} peak_rss_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):0}");
     }
 
     /// <summary>

@@ -69,7 +69,7 @@ internal static class Program
             }
         }
 
-        var log = new Log();
+        var log = new Log { ShowDebug = options.Verbose };
         log.AddSink(new ConsoleLogSink());
         FileLogSink? logFile = null;
         try
@@ -97,7 +97,7 @@ internal static class Program
     {
         try
         {
-            DesktopWindow.CheckDisplay();
+            DesktopWindow.CheckDisplay(log);
         }
         catch (InvalidOperationException e)
         {
@@ -132,7 +132,7 @@ internal static class Program
         var loading = Task.Run(() => SceneStart.Run(options, scenario, WithSound, pictures, fonts, assets, log));
         try
         {
-            return Play(options, scenario, folders, log, loading, pictures, fonts, capture);
+            return Play(options, scenario, folders, log, loading, pictures, fonts, capture, (assets, pictureCache));
         }
         finally
         {
@@ -140,18 +140,20 @@ internal static class Program
             Task.WaitAny(loading);
             (SceneStart.SoundOf(loading) as IDisposable)?.Dispose();
             pictureCache.Flush(TimeSpan.FromSeconds(5));
+            pictureCache.Prune(RenderCache.SizeCap);
             platform.WaitForLaunches(TimeSpan.FromSeconds(2));
         }
     }
 
-    private static int Play(DesktopOptions options, Scenario? scenario, UserFolders folders, Log log, Task<LoadedScene?> loading, PictureTextures pictures, FontCache fonts, FrameCapture capture)
+    /// <param name="icon">Where the window's icon is drawn and rendered pictures are kept.</param>
+    private static int Play(DesktopOptions options, Scenario? scenario, UserFolders folders, Log log, Task<LoadedScene?> loading, PictureTextures pictures, FontCache fonts, FrameCapture capture, (string Assets, RenderCache Cache) icon)
     {
         DesktopWindow window;
         try
         {
             // Disposed by the using below, once it has opened.
 #pragma warning disable CA2000
-            window = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.FullScreen);
+            window = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.FullScreen, capFrames: options.FixedDt is null);
 #pragma warning restore CA2000
         }
         catch (InvalidOperationException e)
@@ -161,7 +163,9 @@ internal static class Program
         }
 
         using var windowScope = window;
+        WindowIcon.Set(icon.Assets, icon.Cache, log);
         log.Info($"window {window.Width}x{window.Height}; data in {folders.DataFolder}");
+        log.Debug(window.FrameCap > 0 ? $"frames wait for the display: {window.FrameCap} a second at most" : "frames wait for nothing (a fixed time step)");
         using var renderer = new CanvasRenderer(pictures, fonts);
         if (!loading.IsCompleted)
         {
@@ -175,8 +179,18 @@ internal static class Program
 
         // The scene was made current on the loader's thread; from here on it runs on this one.
         loaded.Scene.MakeCurrent();
+        if (log.ShowDebug)
+        {
+            ScreenLog.Follow(loaded.Scene);
+        }
+
         var host = new WindowHost(loaded.Scene, loaded.DrawList, window, renderer, capture, options, folders.DataFolder);
         var code = host.Run(scenario);
+        if (window.EndSignal is { } signal)
+        {
+            log.Info($"asked to end ({signal}); the window closed");
+        }
+
         loaded.Scene.NotifyApplicationQuit();
         if (options.Stats)
         {

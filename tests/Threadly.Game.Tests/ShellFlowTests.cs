@@ -129,18 +129,6 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void The_feedback_button_asks_for_a_screen_that_is_not_there_yet_and_nothing_changes()
-    {
-        using var game = new GameHost();
-        game.Run(Agree + """
-
-            tap FeedbackButton
-            expect top MainMenuPanel
-            expect log RateUsPopUp
-            """);
-    }
-
-    [Fact]
     public void The_main_menu_blinks_two_seconds_after_it_opens_and_stops_after_play()
     {
         using var game = new GameHost();

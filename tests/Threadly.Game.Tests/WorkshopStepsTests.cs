@@ -263,7 +263,7 @@ public sealed class WorkshopStepsTests
         game.Run("wait 1.05\nexpect active NextButton");
         Assert.Equal(ChalkMarkingPanel.AwayPosition, chalk.Owner.LocalPosition);
 
-        game.Run("tap NextButton\nexpect log no panel serves the state ShirtCuttingPanel\nexpect top ShirtChalkMarkingPanel");
+        game.Run("tap NextButton\nexpect top ShirtCuttingPanel");
     }
 
     [Fact]
@@ -333,15 +333,7 @@ public sealed class WorkshopStepsTests
         button.SetActive(true);
         game.Host.Step();
         game.Run("tap NextButton");
-        if (next == GameState.TrouserCuttingPanel)
-        {
-            game.Run("expect log no panel serves the state TrouserCuttingPanel");
-            Assert.Equal(step, game.Controller.NavigationStackPeek());
-        }
-        else
-        {
-            Assert.Equal(next, game.Controller.NavigationStackPeek());
-        }
+        Assert.Equal(next, game.Controller.NavigationStackPeek());
     }
 
     [Theory]

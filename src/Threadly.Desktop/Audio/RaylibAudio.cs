@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Threadly.Engine.Audio;
+using Threadly.Desktop.Platform;
 using Threadly.Engine.Diagnostics;
 
 namespace Threadly.Desktop.Audio;
@@ -41,7 +42,8 @@ internal sealed partial class RaylibAudio : IAudioOutput, IDisposable
     public static IAudioOutput Open(string assetsRoot, Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        Raylib.InitAudioDevice();
+        SoundLibraries.SendMessagesTo(log);
+        RaylibLog.Quietly(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("no sound device; playing silently");

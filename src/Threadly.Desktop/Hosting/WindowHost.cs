@@ -32,7 +32,7 @@ internal sealed class WindowHost : IScenarioHost
     private readonly CanvasRenderer renderer;
     private readonly FrameCapture capture;
     private readonly DesktopOptions options;
-    private readonly DesktopInput input = new();
+    private readonly DesktopInput input;
     private readonly HostFrame frame;
     private readonly List<string> shots = [];
     private ScenarioRunner? runner;
@@ -47,6 +47,7 @@ internal sealed class WindowHost : IScenarioHost
         this.renderer = renderer;
         this.capture = capture;
         this.options = options;
+        input = new DesktopInput(scene.Log);
         DataDirectory = dataDirectory;
         frame = new HostFrame(scene, drawList);
         Stats = new FrameStats(keepAll: options.FrameLog is not null);
@@ -191,7 +192,7 @@ internal sealed class WindowHost : IScenarioHost
         {
             var ms = FrameStats.SinceProcessStart();
             Stats.RecordFirstFrame(ms);
-            Log.Info($"first frame shown {ms:0} ms after start, at {window.Width}x{window.Height}");
+            Log.Debug($"first frame shown {ms:0} ms after start, at {window.Width}x{window.Height}");
         }
     }
 

@@ -255,7 +255,7 @@ internal sealed partial class PictureTextures : IDisposable
 
         Rendered += jobs.Count - fromCache;
         FromCache += fromCache;
-        log.Info($"pictures at scale {jobsScale:0.###}: {jobs.Count - fromCache} rendered, {fromCache} from the cache, in {Stopwatch.GetElapsedTime(jobsStarted).TotalMilliseconds:0} ms");
+        log.Debug($"pictures at scale {jobsScale:0.###}: {jobs.Count - fromCache} rendered, {fromCache} from the cache, in {Stopwatch.GetElapsedTime(jobsStarted).TotalMilliseconds:0} ms");
         jobs.Clear();
     }
 

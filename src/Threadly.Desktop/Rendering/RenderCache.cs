@@ -11,9 +11,15 @@ namespace Threadly.Desktop.Rendering;
 /// Rendered pictures kept on disk as PNG files, named by a hash of what was rendered (the SVG bytes and the
 /// renderer's version) and the pixel size, so a changed drawing or a new window size never finds a stale
 /// file. Reading happens on worker threads; writing runs in the background and never delays a frame.
+/// Every window size renders a set of its own, so <see cref="Prune"/> keeps what this run used (the current
+/// size) and, of the rest, only as much as fits under a cap, the longest unused going first.
 /// </summary>
-internal sealed class RenderCache
+internal sealed partial class RenderCache
 {
+    /// <summary>How much the cache may hold besides what the current run uses: a few other window sizes' worth.</summary>
+    public const long SizeCap = 64L * 1024 * 1024;
+
+    private readonly HashSet<string> used = new(StringComparer.Ordinal);
     private readonly string folder;
     private readonly Log log;
     private readonly List<Task> writes = [];
@@ -89,6 +95,8 @@ internal sealed class RenderCache
             return null;
         }
 
+        MarkUsed(path);
+
         using var data = SKData.CreateCopy(png.Span);
         using var codec = SKCodec.Create(data);
         if (codec is null || codec.Info.Width != width || codec.Info.Height != height)
@@ -114,6 +122,7 @@ internal sealed class RenderCache
     public void WriteLater(string key, SKBitmap bitmap)
     {
         var path = PathOf(key, bitmap.Width, bitmap.Height);
+        MarkUsed(path);
         Interlocked.Increment(ref writesUnderWay);
         var task = Task.Run(() =>
         {
@@ -173,4 +182,79 @@ internal sealed class RenderCache
 
         Task.WaitAll(pending, timeout);
     }
+
+    /// <summary>
+    /// Removes cached pictures this run did not use, the longest unused first, until the folder holds no more than
+    /// <paramref name="capBytes"/>; what this run used stays, however much it is. Call once the writes are flushed.
+    /// </summary>
+    public void Prune(long capBytes)
+    {
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return;
+            }
+
+            var files = new DirectoryInfo(folder).EnumerateFiles("*.png").Where(f => CachedName().IsMatch(f.Name)).ToList();
+            var total = files.Sum(f => f.Length);
+            if (total <= capBytes)
+            {
+                return;
+            }
+
+            HashSet<string> keep;
+            lock (gate)
+            {
+                keep = [.. used];
+            }
+
+            var (removed, freed) = (0, 0L);
+            foreach (var file in files.Where(f => !keep.Contains(f.FullName)).OrderBy(f => f.LastWriteTimeUtc))
+            {
+                if (total <= capBytes)
+                {
+                    break;
+                }
+
+                file.Delete();
+                total -= file.Length;
+                freed += file.Length;
+                removed++;
+            }
+
+            if (removed > 0)
+            {
+                log.Debug($"picture cache: {removed} pictures of other window sizes removed ({freed / (1024.0 * 1024.0):0.0} MB), {total / (1024.0 * 1024.0):0.0} MB kept");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"cannot tidy the picture cache in {folder}: {e.Message}");
+        }
+    }
+
+    /// <summary>Records a file as this run's, and marks it as just used, so that the longest unused go first in later runs.</summary>
+    private void MarkUsed(string path)
+    {
+        lock (gate)
+        {
+            used.Add(Path.GetFullPath(path));
+        }
+
+        try
+        {
+            if (File.Exists(path))
+            {
+                File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the order of removal suffers.
+        }
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("^[0-9a-f]{32}-[0-9]+x[0-9]+\\.png$")]
+    private static partial System.Text.RegularExpressions.Regex CachedName();
 }

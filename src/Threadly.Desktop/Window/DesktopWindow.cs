@@ -1,47 +1,65 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Threadly.Desktop.Platform;
 using Threadly.Desktop.Rendering;
+using Threadly.Engine.Diagnostics;
 
 namespace Threadly.Desktop.Window;
 
 /// <summary>
 /// The program's one window: titled "Threadly", resizable, vsync, F11 for full screen. raylib's own
 /// keys are switched off: Escape belongs to the game (the back key) and F12 must not write files.
+/// Asked to end by the system (SIGTERM at logout, SIGINT from Ctrl+C in a terminal, SIGHUP when the
+/// terminal goes), it closes as if its close button had been pressed, so the run ends the usual way.
 /// </summary>
 [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "raylib keeps its one window in global state; its size and close request are read through the opened window all the same.")]
 internal sealed class DesktopWindow : IDisposable
 {
     public const string Title = "Threadly";
 
+    private readonly List<PosixSignalRegistration> signals = [];
+    private volatile string? endSignal;
     private bool open;
+    private bool capFrames;
 
     private DesktopWindow()
     {
     }
 
     /// <summary>
-    /// Fails early where no window can open, and quiets raylib (which prints every step of its start-up;
-    /// warnings and errors are enough). Call before anything else of raylib's, the sound device included.
+    /// Fails early where no window can open, and sends raylib's messages to the game's log (it would print
+    /// every step of its start-up; warnings and errors are enough). Call before anything else of raylib's,
+    /// the sound device included.
     /// </summary>
     /// <exception cref="InvalidOperationException">There is no display to open the window on.</exception>
-    public static void CheckDisplay()
+    public static void CheckDisplay(Log log)
     {
-        // Without a display raylib goes on past the failed start and crashes; say so instead.
-        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (XDisplay.Problem() is { } problem)
         {
-            throw new InvalidOperationException("there is no display to open the window on (DISPLAY is not set; try xvfb-run)");
+            throw new InvalidOperationException(problem);
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        try
+        {
+            RaylibLog.RouteTo(log);
+        }
+        catch (DllNotFoundException e)
+        {
+            throw new InvalidOperationException($"raylib's native library cannot be loaded ({e.Message})", e);
+        }
     }
 
-    /// <exception cref="InvalidOperationException">There is no display to open the window on.</exception>
-    public static DesktopWindow Open(int width, int height, bool fullScreen)
+    /// <summary>Opens the window; call <see cref="CheckDisplay"/> first.</summary>
+    /// <param name="capFrames">
+    /// Frames wait for the monitor's refresh (60 a second where it is unknown) even where vsync is not to be had
+    /// (a virtual display, a driver that ignores it), which would otherwise draw as fast as the processor can.
+    /// Off, nothing waits: a run with a fixed time step goes as fast as it can.
+    /// </param>
+    /// <exception cref="InvalidOperationException">The window could not be opened.</exception>
+    public static DesktopWindow Open(int width, int height, bool fullScreen, bool capFrames)
     {
-        CheckDisplay();
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(capFrames ? ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -54,7 +72,17 @@ internal sealed class DesktopWindow : IDisposable
         // Mirrored objects (a negative scale) reverse the winding of their quads; nothing here is 3D.
         Rlgl.DisableBackfaceCulling();
 
-        var window = new DesktopWindow { open = true };
+        var window = new DesktopWindow { open = true, capFrames = capFrames };
+        window.CapFrames();
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
+        {
+            window.signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                window.endSignal ??= context.Signal.ToString();
+            }));
+        }
+
         if (fullScreen)
         {
             window.ToggleFullScreen();
@@ -69,11 +97,34 @@ internal sealed class DesktopWindow : IDisposable
 
     public CanvasView View => new(Width, Height);
 
-    /// <summary>The user asked the window to close (its close button; Escape does not).</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The user asked the window to close (its close button; Escape does not), or the system asked the program to end.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() || endSignal is not null;
+
+    /// <summary>The signal that asked the program to end ("SIGTERM"), if one did.</summary>
+    public string? EndSignal => endSignal;
+
+    /// <summary>The frames a second the window waits for, or 0 when it waits for none.</summary>
+    public int FrameCap { get; private set; }
 
     /// <summary>A borderless window over the whole monitor: unlike a video-mode switch, it leaves the monitor's resolution alone.</summary>
-    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+    public void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        CapFrames();
+    }
+
+    /// <summary>Waits for the refresh of the monitor the window is on now.</summary>
+    private void CapFrames()
+    {
+        if (!capFrames)
+        {
+            return;
+        }
+
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        FrameCap = refresh > 0 ? refresh : 60;
+        Raylib.SetTargetFPS(FrameCap);
+    }
 
     /// <summary>
     /// Call just before <see cref="Raylib.EndDrawing"/>. raylib takes a screenshot (F12) or starts a GIF
@@ -89,6 +140,12 @@ internal sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        foreach (var registration in signals)
+        {
+            registration.Dispose();
+        }
+
+        signals.Clear();
         if (open)
         {
             open = false;

@@ -15,6 +15,7 @@ internal sealed class DataMember
         Name = field.Name;
         Type = field.FieldType;
         CanWrite = !field.IsInitOnly && !field.IsLiteral;
+        Nullability = new NullabilityInfoContext().Create(field);
     }
 
     public DataMember(PropertyInfo property)
@@ -23,7 +24,11 @@ internal sealed class DataMember
         Name = property.Name;
         Type = property.PropertyType;
         CanWrite = property.SetMethod is { IsPublic: true };
+        Nullability = new NullabilityInfoContext().Create(property);
     }
+
+    /// <summary>What the code declares about null in this member and, for arrays and lists, in its elements.</summary>
+    public NullabilityInfo Nullability { get; }
 
     public string Name { get; }
 

@@ -161,7 +161,7 @@ public sealed partial class SceneLoader
                 var name = text[1..];
                 if (values.TryGetValue(name, out var whole))
                 {
-                    return whole.DeepClone();
+                    return Expand(whole, display) ? whole.DeepClone() : node.DeepClone();
                 }
 
                 problems.Add($"{display}: {PathOf(node)}: '{text}' names no declared parameter");
@@ -195,6 +195,11 @@ public sealed partial class SceneLoader
                 if (!values.TryGetValue(name, out var part))
                 {
                     problems.Add($"{display}: {PathOf(node)}: '${{{name}}}' names no declared parameter");
+                    return node.DeepClone();
+                }
+
+                if (!Expand(part, display))
+                {
                     return node.DeepClone();
                 }
 

@@ -17,10 +17,26 @@ public sealed partial class SceneLoader
         private List<ObjectNode>? ReadFile(string relativePath, JsonObject? arguments = null, FileScope? site = null, string? sitePath = null)
         {
             var display = loader.DisplayName(relativePath);
-            var fullPath = Path.GetFullPath(Path.Combine(loader.assetsRoot, relativePath));
+            if (OutsideLimits())
+            {
+                return null;
+            }
+
+            if (ResolveInAssets(relativePath) is not { } fullPath)
+            {
+                problems.Add($"{display}: a scene file is named by a path inside the assets folder, without NUL characters");
+                return null;
+            }
+
             if (includeStack.Contains(fullPath, StringComparer.Ordinal))
             {
                 problems.Add($"{display}: includes itself ({string.Join(" -> ", includeStack.Select(Path.GetFileName))} -> {Path.GetFileName(fullPath)})");
+                return null;
+            }
+
+            if (includeStack.Count >= MaxIncludeDepth)
+            {
+                problems.Add($"{display}: includes nest deeper than {MaxIncludeDepth} files");
                 return null;
             }
 
@@ -29,7 +45,12 @@ public sealed partial class SceneLoader
             {
                 if (!texts.TryGetValue(fullPath, out var text))
                 {
-                    text = File.ReadAllText(fullPath);
+                    text = ReadText(fullPath, display);
+                    if (text is null)
+                    {
+                        return null;
+                    }
+
                     texts[fullPath] = text;
                 }
 
@@ -40,16 +61,6 @@ public sealed partial class SceneLoader
                 }
 
                 rootObject = parsed;
-            }
-            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-            {
-                problems.Add($"{display}: file not found");
-                return null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problems.Add($"{display}: cannot be read: {e.Message}");
-                return null;
             }
             catch (JsonException e)
             {
@@ -141,6 +152,11 @@ public sealed partial class SceneLoader
                 return;
             }
 
+            if (!Count(ref objectCount, MaxObjects, "objects", scope, PathOf(name)))
+            {
+                return;
+            }
+
             var node = new ObjectNode { Scope = scope, PathInFile = PathOf(name), Name = name };
             foreach (var property in element.EnumerateObject())
             {
@@ -155,7 +171,16 @@ public sealed partial class SceneLoader
                             break;
                         }
 
-                        node.Components.AddRange(property.Value.EnumerateArray());
+                        foreach (var component in property.Value.EnumerateArray())
+                        {
+                            if (!Count(ref componentCount, MaxComponents, "components", scope, node.PathInFile))
+                            {
+                                return;
+                            }
+
+                            node.Components.Add(component);
+                        }
+
                         break;
                     case "children":
                         ReadChildren(property.Value, scope, node);
@@ -205,142 +230,6 @@ public sealed partial class SceneLoader
             {
                 ReadObject(childElement, scope, node.PathInFile, childIndex++, node.Children);
             }
-        }
-
-        /// <summary>
-        /// Loads the single root of another file in this place, once, or once for each entry of "each"
-        /// (whose keys override the include's own); the include's keys override the root's.
-        /// </summary>
-        private void ReadInclude(JsonElement element, JsonElement include, string? name, FileScope scope, string? parentPath, int index, List<ObjectNode> into)
-        {
-            string PathOf(string n) => parentPath is null ? n : parentPath + "/" + n;
-            var path = PathOf(name ?? $"#{index}");
-            if (include.ValueKind != JsonValueKind.String || include.GetString()!.Length == 0)
-            {
-                Problem(scope, path, $"\"include\" must name a file, found {Show(include)}");
-                return;
-            }
-
-            var relative = include.GetString()!;
-            if (!element.TryGetProperty("each", out var each))
-            {
-                if (IncludeOnce(relative, element, entry: null, name, scope, path) is { } node)
-                {
-                    into.Add(node);
-                }
-
-                return;
-            }
-
-            if (each.ValueKind != JsonValueKind.Array)
-            {
-                Problem(scope, path, $"\"each\" must be an array of objects, found {Show(each)}");
-                return;
-            }
-
-            var entryIndex = 0;
-            foreach (var entry in each.EnumerateArray())
-            {
-                var entryPath = $"{path}/each[{entryIndex++}]";
-                if (entry.ValueKind != JsonValueKind.Object)
-                {
-                    Problem(scope, entryPath, $"an entry of \"each\" must be an object, found {Show(entry)}");
-                    continue;
-                }
-
-                if (!ReadName(entry, scope, entryPath, out var entryName))
-                {
-                    continue;
-                }
-
-                if (entry.TryGetProperty("include", out _) || entry.TryGetProperty("each", out _))
-                {
-                    Problem(scope, entryPath, "an entry of \"each\" cannot have its own \"include\" or \"each\"");
-                    continue;
-                }
-
-                var finalName = entryName ?? name;
-                if (IncludeOnce(relative, element, entry, finalName, scope, finalName is null ? entryPath : PathOf(finalName)) is { } node)
-                {
-                    into.Add(node);
-                }
-            }
-        }
-
-        private ObjectNode? IncludeOnce(string relative, JsonElement element, JsonElement? entry, string? name, FileScope scope, string path)
-        {
-            var arguments = new JsonObject();
-            var argumentsOk = AddArguments(element, arguments, scope, path);
-            if (entry is { } e)
-            {
-                argumentsOk &= AddArguments(e, arguments, scope, path);
-            }
-
-            if (!argumentsOk)
-            {
-                return null;
-            }
-
-            var roots = ReadFile(relative, arguments, scope, path);
-            if (roots is null)
-            {
-                Problem(scope, path, $"cannot include '{relative}'");
-                return null;
-            }
-
-            if (roots.Count != 1)
-            {
-                Problem(scope, path, $"'{relative}' must have exactly one root object to be included; it has {roots.Count}");
-                return null;
-            }
-
-            var node = roots[0];
-            node.Name = name ?? node.Name;
-            foreach (var source in entry is { } over ? new[] { element, over } : [element])
-            {
-                foreach (var property in source.EnumerateObject())
-                {
-                    switch (property.Name)
-                    {
-                        case "include" or "name" or "with" or "each":
-                            break;
-                        case "children":
-                            ReadChildren(property.Value, scope, node);
-                            break;
-                        default:
-                            if (!ReadPlacement(node, property, scope, path))
-                            {
-                                Problem(scope, path, $"an include takes only {string.Join(", ", IncludeKeys)}; found '{property.Name}'");
-                            }
-
-                            break;
-                    }
-                }
-            }
-
-            return node;
-        }
-
-        /// <summary>Copies an element's "with" into <paramref name="arguments"/>, later keys overriding earlier ones.</summary>
-        private bool AddArguments(JsonElement element, JsonObject arguments, FileScope scope, string path)
-        {
-            if (!element.TryGetProperty("with", out var with))
-            {
-                return true;
-            }
-
-            if (with.ValueKind != JsonValueKind.Object)
-            {
-                Problem(scope, path, $"\"with\" must be an object of parameter values, found {Show(with)}");
-                return false;
-            }
-
-            foreach (var property in with.EnumerateObject())
-            {
-                arguments[property.Name] = JsonNode.Parse(property.Value.GetRawText());
-            }
-
-            return true;
         }
 
         /// <summary>Reads tag, active, position, rotation or scale; false when the key is none of them.</summary>

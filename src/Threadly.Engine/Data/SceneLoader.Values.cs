@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace Threadly.Engine.Data;
@@ -24,7 +25,7 @@ public sealed partial class SceneLoader
 
             if (member.CanWrite)
             {
-                member.Set(target, Convert(value, member.Type, owner));
+                member.Set(target, Convert(value, member.Type, owner, member.Nullability));
                 return;
             }
 
@@ -33,7 +34,7 @@ public sealed partial class SceneLoader
             {
                 case IList list when !list.IsFixedSize && value.ValueKind == JsonValueKind.Array && ElementType(existing.GetType()) is { } elementType:
                     list.Clear();
-                    FillList(list, value, elementType, owner);
+                    FillList(list, value, elementType, owner, ElementNullability(member.Nullability));
                     return;
                 case not null when !existing.GetType().IsValueType && value.ValueKind == JsonValueKind.Object && IsDataObject(existing.GetType()):
                     FillObject(existing, value, owner);
@@ -43,13 +44,19 @@ public sealed partial class SceneLoader
             }
         }
 
-        private object? Convert(JsonElement value, Type type, ObjectNode owner)
+        /// <param name="nullability">What the code says about null here; a member declared without '?' refuses it.</param>
+        private object? Convert(JsonElement value, Type type, ObjectNode owner, NullabilityInfo? nullability = null)
         {
             if (value.ValueKind == JsonValueKind.Null)
             {
-                return !type.IsValueType || Nullable.GetUnderlyingType(type) is not null
-                    ? null
-                    : throw new DataValueException($"null is not a valid {Friendly(type)}");
+                if (type.IsValueType && Nullable.GetUnderlyingType(type) is null)
+                {
+                    throw new DataValueException($"null is not a valid {Friendly(type)}");
+                }
+
+                return nullability?.WriteState == NullabilityState.NotNull
+                    ? throw new DataValueException($"null is not allowed here: expected a {Friendly(type)}")
+                    : null;
             }
 
             var t = Nullable.GetUnderlyingType(type) ?? type;
@@ -115,7 +122,7 @@ public sealed partial class SceneLoader
             {
                 var elementType = t.GetElementType()!;
                 var items = new ArrayList();
-                FillList(items, value, elementType, owner);
+                FillList(items, value, elementType, owner, ElementNullability(nullability));
                 var array = Array.CreateInstance(elementType, items.Count);
                 items.CopyTo(array);
                 return array;
@@ -124,7 +131,7 @@ public sealed partial class SceneLoader
             if (ElementType(t) is { } listElement && t.IsAssignableFrom(typeof(List<>).MakeGenericType(listElement)))
             {
                 var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(listElement))!;
-                FillList(list, value, listElement, owner);
+                FillList(list, value, listElement, owner, ElementNullability(nullability));
                 return list;
             }
 
@@ -161,7 +168,7 @@ public sealed partial class SceneLoader
             throw new DataValueException($"a {Friendly(t)} cannot be given in scene data");
         }
 
-        private void FillList(IList list, JsonElement value, Type elementType, ObjectNode owner)
+        private void FillList(IList list, JsonElement value, Type elementType, ObjectNode owner, NullabilityInfo? elementNullability)
         {
             if (value.ValueKind != JsonValueKind.Array)
             {
@@ -179,7 +186,7 @@ public sealed partial class SceneLoader
                     }
                     else
                     {
-                        list.Add(Convert(item, elementType, owner));
+                        list.Add(Convert(item, elementType, owner, elementNullability));
                     }
                 }
                 catch (DataValueException e)
@@ -354,6 +361,10 @@ public sealed partial class SceneLoader
             var c = ReadNumbers(value, 3, 4, "a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]");
             return new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
         }
+
+        /// <summary>What the code says about null in the elements of an array or a list member.</summary>
+        private static NullabilityInfo? ElementNullability(NullabilityInfo? list) =>
+            list is null ? null : list.ElementType ?? (list.GenericTypeArguments is [var element] ? element : null);
 
         /// <summary>The element type of a List&lt;T&gt; or of a list interface a List&lt;T&gt; can stand for.</summary>
         private static Type? ElementType(Type t)

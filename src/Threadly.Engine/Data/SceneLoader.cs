@@ -50,8 +50,9 @@ public sealed partial class SceneLoader
         return run.Load(relativePath, parent);
     }
 
+    /// <summary>A file's name for messages: control characters (a NUL in an include, say) shown as '?'.</summary>
     private string DisplayName(string relativePath) =>
-        (assetsLabel.Length == 0 ? "" : assetsLabel + "/") + relativePath.Replace('\\', '/');
+        (assetsLabel.Length == 0 ? "" : assetsLabel + "/") + new string([.. relativePath.Replace('\\', '/').Select(static c => char.IsControl(c) ? '?' : c)]);
 
     /// <summary>The state of one call to <see cref="Load"/>.</summary>
     private sealed partial class Run : IDisposable

@@ -2,6 +2,9 @@ namespace Threadly.Engine.Diagnostics;
 
 public enum LogLevel
 {
+    /// <summary>Developer detail (pictures rendered, input seen): kept, but passed to the sinks only when <see cref="Log.ShowDebug"/> is on.</summary>
+    Debug,
+
     Information,
     Warning,
     Error,
@@ -17,8 +20,8 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The game's log: three levels, the caller's exact text. Lines are kept in memory for tests
-/// and scenarios and passed on to every sink.
+/// The game's log: three levels and a debug level for developers, the caller's exact text. Lines are kept
+/// in memory for tests and scenarios and passed on to every sink (debug lines only when asked for).
 /// </summary>
 public sealed class Log
 {
@@ -29,6 +32,9 @@ public sealed class Log
     /// <summary>How many lines are kept in memory; older ones are dropped first.</summary>
     public int Capacity { get; set; } = 20_000;
 
+    /// <summary>Whether debug lines reach the sinks (the console, the log file) too.</summary>
+    public bool ShowDebug { get; set; }
+
     public void AddSink(ILogSink sink)
     {
         lock (gate)
@@ -36,6 +42,8 @@ public sealed class Log
             sinks.Add(sink);
         }
     }
+
+    public void Debug(string message) => Write(LogLevel.Debug, message);
 
     public void Info(string message) => Write(LogLevel.Information, message);
 
@@ -54,6 +62,11 @@ public sealed class Log
             }
 
             entries.Add(entry);
+            if (level == LogLevel.Debug && !ShowDebug)
+            {
+                return;
+            }
+
             foreach (var sink in sinks)
             {
                 try

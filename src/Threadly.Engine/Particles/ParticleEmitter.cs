@@ -87,11 +87,18 @@ public sealed class ParticleEmitter : Behaviour, IUpdate, IDrawable, IRenderer
         }
     }
 
-    /// <summary>Size of the pool; changing it clears the live particles.</summary>
+    /// <summary>The largest pool an emitter may have; a pool is made whole, so a huge one would take all memory at once.</summary>
+    public const int PoolLimit = 10_000;
+
+    /// <summary>Size of the pool, at most <see cref="PoolLimit"/>; changing it clears the live particles.</summary>
     public int MaxParticles
     {
         get => maxParticles;
-        set => maxParticles = Math.Max(0, value);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, PoolLimit);
+            maxParticles = Math.Max(0, value);
+        }
     }
 
     /// <summary>

@@ -130,7 +130,20 @@ public static partial class RegularFile
             try
             {
                 var status = default(Statx);
-                if (FileStatus(fd, "", EmptyPath, StatxType, ref status) != 0)
+                int examined;
+                try
+                {
+                    examined = FileStatus(fd, "", EmptyPath, StatxType, ref status);
+                }
+                catch (EntryPointNotFoundException)
+                {
+                    // A C library from before statx (2018): the file is opened the ordinary way.
+                    unavailable = true;
+                    handle.Dispose();
+                    return null;
+                }
+
+                if (examined != 0)
                 {
                     throw new IOException($"'{path}' could not be examined: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
                 }

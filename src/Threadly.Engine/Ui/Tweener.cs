@@ -112,8 +112,11 @@ public abstract class Tweener : Behaviour, IUpdate
         return tween;
     }
 
-    /// <summary>Begin without the instant end: the typed Begins set their ends first, then call <see cref="ApplyIfInstant"/>.</summary>
-    private protected static T Prepare<T>(SceneObject go, float duration)
+    /// <summary>
+    /// Begin without the instant end: a typed Begin (in this toolkit or a game's own tween) sets its
+    /// ends first, then calls <see cref="ApplyIfInstant"/>.
+    /// </summary>
+    protected static T Prepare<T>(SceneObject go, float duration)
         where T : Tweener, new()
     {
         ArgumentNullException.ThrowIfNull(go);
@@ -135,7 +138,8 @@ public abstract class Tweener : Behaviour, IUpdate
         return tween;
     }
 
-    private protected void ApplyIfInstant()
+    /// <summary>For a duration of 0 or less: applies the end state at once, finished, and disables the tween.</summary>
+    protected void ApplyIfInstant()
     {
         if (Duration > 0f)
         {

@@ -16,7 +16,10 @@ public sealed class MenuActions : Engine.Behaviour
         navigation.PopMenuToState(navigation.NavigationStackPeek());
     }
 
-    /// <summary>Mutes or unmutes the music to match the sound flag the menu's sound button has just set.</summary>
+    /// <summary>
+    /// Mutes or unmutes the music to match the sound flag the menu's sound button has just set, and sets
+    /// the global volume with it, so that the settings menu, which shows the volume, looks the same.
+    /// </summary>
     public void ApplySoundFlag()
     {
         var manager = GameManager.Instance ?? throw new InvalidOperationException("there is no game manager in the scene");
@@ -29,6 +32,8 @@ public sealed class MenuActions : Engine.Behaviour
         {
             sound.PlayUnMuteSound();
         }
+
+        Scene.Services.Audio.ListenerVolume = manager.isSoundPaused ? 0f : 1f;
     }
 
     private static GameNavigationController Navigation =>

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
         var options = CommandLine.Parse([
             "--data-dir", "/tmp/d", "--script", "s.txt", "--frames", "120", "--screenshot", "shot.png",
             "--fixed-dt", "0.02", "--windowed", "800x600", "--fullscreen", "--mute", "--stats", "--demo",
-            "--monkey", "-7", "300",
+            "--monkey", "-7", "300", "--verbose",
         ]);
 
         Assert.Equal(
@@ -16,7 +16,7 @@ public sealed class CommandLineTests
             {
                 DataDir = "/tmp/d", Script = "s.txt", Frames = 120, Screenshot = "shot.png", FixedDt = 0.02f,
                 WindowWidth = 800, WindowHeight = 600, FullScreen = true, Mute = true, Stats = true, Demo = true,
-                Monkey = (-7, 300),
+                Monkey = (-7, 300), Verbose = true,
             },
             options);
     }
@@ -76,7 +76,7 @@ public sealed class CommandLineTests
     [Fact]
     public void The_help_names_every_option()
     {
-        foreach (var option in (string[])["--data-dir", "--script", "--frames", "--screenshot", "--fixed-dt", "--windowed", "--fullscreen", "--mute", "--stats", "--demo", "--monkey", "--help"])
+        foreach (var option in (string[])["--data-dir", "--script", "--frames", "--screenshot", "--fixed-dt", "--windowed", "--fullscreen", "--mute", "--stats", "--demo", "--monkey", "--verbose", "--help"])
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

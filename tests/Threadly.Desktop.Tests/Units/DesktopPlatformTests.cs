@@ -39,7 +39,7 @@ public sealed class DesktopPlatformTests : IDisposable
     {
         var platform = Platform;
 
-        platform.OpenUrl("https://example.com/a b;$(reboot)");
+        platform.OpenUrl("https://example.com/a%20b;$(reboot)");
         platform.WaitForLaunches(TimeSpan.FromSeconds(5));
 
         var (program, arguments) = Assert.Single(launcher.Runs);
@@ -113,8 +113,8 @@ public sealed class DesktopPlatformTests : IDisposable
         platform.OpenUrl("appstream://org.example.Other");
         platform.WaitForLaunches(TimeSpan.FromSeconds(5));
 
-        Assert.DoesNotContain(launcher.Runs, r => r.Program != "xdg-mime");
-        Assert.Contains(log.Snapshot(), e => e.Level == LogLevel.Warning && e.Message.Contains("no store page for org.example.Other", StringComparison.Ordinal));
+        Assert.Empty(launcher.Runs);
+        Assert.Contains(log.Snapshot(), e => e.Level == LogLevel.Warning && e.Message.Contains("refused to open 'appstream://org.example.Other'", StringComparison.Ordinal));
     }
 
     [Fact]

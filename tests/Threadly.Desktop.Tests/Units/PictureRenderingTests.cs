@@ -152,6 +152,50 @@ public sealed class PictureRenderingTests : IDisposable
     }
 
     [Fact]
+    public void Pruning_keeps_what_this_run_used_and_of_the_rest_the_most_recently_used_under_the_cap()
+    {
+        var earlier = new RenderCache(folder, new Log());
+        var sources = Enumerable.Range(0, 5).Select(i => Drawing($"""<rect width="40" height="20" fill="#30{i}0ff"/>""")).ToList();
+        var keys = sources.Select((s, i) => RenderCache.KeyOf([($"UI/R{i}", s)])).ToList();
+
+        // Two earlier runs at other window sizes: 0 and 1 at 20x10 a while ago, 2 at 30x15 more recently.
+        foreach (var (i, w, h) in (ReadOnlySpan<(int, int, int)>)[(0, 20, 10), (1, 20, 10), (2, 30, 15)])
+        {
+            earlier.WriteLater(keys[i], SvgRasterizer.Render(sources[i], w, h));
+        }
+
+        earlier.Flush(TimeSpan.FromSeconds(10));
+        File.SetLastWriteTimeUtc(earlier.PathOf(keys[0], 20, 10), DateTime.UtcNow.AddDays(-3));
+        File.SetLastWriteTimeUtc(earlier.PathOf(keys[1], 20, 10), DateTime.UtcNow.AddDays(-2));
+        File.SetLastWriteTimeUtc(earlier.PathOf(keys[2], 30, 15), DateTime.UtcNow.AddDays(-1));
+        var foreign = Path.Combine(folder, "notes.png");
+        File.WriteAllBytes(foreign, new byte[4096]);
+
+        // This run, at 40x20: it renders 3 and 4, and finds 0 at the old size too (a picture drawn small).
+        var now = new RenderCache(folder, new Log());
+        now.WriteLater(keys[3], SvgRasterizer.Render(sources[3], 40, 20));
+        now.WriteLater(keys[4], SvgRasterizer.Render(sources[4], 40, 20));
+        now.Flush(TimeSpan.FromSeconds(10));
+        using (var found = now.TryRead(keys[0], 20, 10))
+        {
+            Assert.NotNull(found);
+        }
+
+        long Size(int i, int w, int h) => new FileInfo(now.PathOf(keys[i], w, h)).Length;
+        var thisRun = Size(3, 40, 20) + Size(4, 40, 20) + Size(0, 20, 10);
+
+        // Room for this run and one more: the longest unused (1) goes, the more recent (2) stays.
+        now.Prune(thisRun + Size(2, 30, 15));
+        Assert.False(File.Exists(now.PathOf(keys[1], 20, 10)));
+        Assert.True(File.Exists(now.PathOf(keys[2], 30, 15)));
+
+        // No room at all: what this run used still stays, and so does a file that is not the cache's.
+        now.Prune(0);
+        string[] kept = [now.PathOf(keys[0], 20, 10), now.PathOf(keys[3], 40, 20), now.PathOf(keys[4], 40, 20), foreign];
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(folder, "*.png").Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public async Task A_file_that_is_not_the_one_written_under_its_name_is_rendered_again()
     {
         var log = new Log();

@@ -9,11 +9,11 @@ public sealed class SafeUrlTests
 
     [Theory]
     [InlineData("https://example.com/privacy", "https://example.com/privacy")]
-    [InlineData("HTTPS://Example.com/a b", "https://example.com/a%20b")]
+    [InlineData("HTTPS://Example.com:443/a%20b?x=1#top", "https://example.com/a%20b?x=1#top")]
     [InlineData("mailto:hello@example.com?subject=Hi", "mailto:hello@example.com?subject=Hi")]
     [InlineData(Feedback, Feedback)]
     [InlineData("appstream://org.threadly.Threadly", "appstream://org.threadly.Threadly")]
-    [InlineData("AppStream://org.example.My_Game-2", "appstream://org.example.My_Game-2")]
+    [InlineData("AppStream://org.threadly.Threadly", "appstream://org.threadly.Threadly")]
     public void Https_mailto_and_appstream_addresses_are_handed_on_normalised(string url, string handedOn)
     {
         Assert.True(SafeUrl.TryAccept(url, out var accepted, out var reason), reason);
@@ -38,6 +38,31 @@ public sealed class SafeUrlTests
     [InlineData("appstream://org.x/../../etc", "app identifier")]
     [InlineData("appstream://org.x;reboot", "app identifier")]
     [InlineData("appstream://org.-rf.x", "app identifier")]
+    [InlineData("appstream://org.example.Other", "this game's app identifier, org.threadly.Threadly")]
+    [InlineData("appstream://org.threadly.threadly", "this game's app identifier")]
+
+    // Hosts that read as one name and are another.
+    [InlineData("https://exa\u200Bmple.com/", "outside printable ASCII (U+200B)")]
+    [InlineData("https://ex\u0430mple.com/", "outside printable ASCII (U+0430)")]
+    [InlineData("https://xn--exmple-cua.com/", "not a plain name")]
+    [InlineData("https://ex%61mple.com/", "not an absolute address")]
+    [InlineData("https://localhost/", "not a plain name")]
+    [InlineData("https://-example.com/", "not a plain name")]
+    [InlineData("https://user:secret@example.com/", "user name or password")]
+    [InlineData("https://example.com@evil.org/", "user name or password")]
+    [InlineData("https://evil.org\\@example.com/", "backslash")]
+    [InlineData("https://example.com:99999/", "not an absolute address")]
+    [InlineData("https://example.com/a b", "a space")]
+
+    // Mail links that attach files, however the mail program decodes them, or carry more than the game writes.
+    [InlineData("mailto:a@example.com?file=/etc/passwd", "attachments")]
+    [InlineData("mailto:a@example.com?%2561ttach=x", "attachments")]
+    [InlineData("mailto:a@example.com?subject=hi%26attach%3D%2Fetc%2Fpasswd", "attachments")]
+    [InlineData("mailto:a@example.com?subject=hi&body=x;attachment=/etc/passwd", "attachments")]
+    [InlineData("mailto:a@example.com?cc=b@example.com", "only a subject and a body, not 'cc'")]
+    [InlineData("mailto:a@example.com,b@evil.org", "not an absolute address")]
+    [InlineData("mailto:a@localhost", "one plain e-mail address")]
+    [InlineData("mailto:?subject=x", "one plain e-mail address")]
     [InlineData("appstream:org.threadly.Threadly", "not appstream")]
     public void Anything_else_is_refused_with_a_reason(string url, string reason)
     {

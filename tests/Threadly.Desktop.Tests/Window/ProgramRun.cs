@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace Threadly.Desktop.Tests.Window;
@@ -8,15 +9,27 @@ internal sealed class ProgramRun : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
+    private readonly StringBuilder output = new();
+    private Process? process;
+
     public ProgramRun() => DataDir = Directory.CreateTempSubdirectory("threadly-window-").FullName;
 
     public string DataDir { get; }
 
     public int ExitCode { get; private set; }
 
-    public string Output { get; private set; } = "";
+    public string Output
+    {
+        get
+        {
+            lock (output)
+            {
+                return output.ToString();
+            }
+        }
+    }
 
-    /// <summary>Extra environment for the program, set before it starts.</summary>
+    /// <summary>Extra environment for the program, set before it starts; an empty value removes the variable.</summary>
     public Dictionary<string, string> Environment { get; } = [];
 
     /// <summary>Hides every sound device from the program: no sound server, and a sound library configured with no cards.</summary>
@@ -30,13 +43,24 @@ internal sealed class ProgramRun : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// The program beside the tests. Its own runtime description is built for this machine's runtime in Release
+    /// (the native libraries lie beside it there), while the tests' copy keeps them under runtimes/; the tests'
+    /// description, which is right for this folder, is the one to run it with.
+    /// </summary>
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Threadly.Desktop.dll");
 
-    /// <summary>Runs the program on <paramref name="display"/> with <c>--data-dir</c> and the given arguments to its end.</summary>
-    public ProgramRun Run(string display, params string[] arguments) => Run(display, null, arguments);
+    private static string TestsDescription => Path.Combine(AppContext.BaseDirectory, "Threadly.Desktop.Tests.deps.json");
 
-    /// <summary>As <see cref="Run(string, string[])"/>, calling <paramref name="whileRunning"/> once the program has started.</summary>
-    public ProgramRun Run(string display, Action? whileRunning, params string[] arguments)
+    /// <summary>Runs the program on <paramref name="display"/> with <c>--data-dir</c> and the given arguments to its end.</summary>
+    public ProgramRun Run(string display, params string[] arguments)
+    {
+        Start(display, arguments);
+        return WaitForExit();
+    }
+
+    /// <summary>Starts the program on <paramref name="display"/> (an empty one: no DISPLAY at all) and returns at once.</summary>
+    public ProgramRun Start(string display, params string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -45,10 +69,7 @@ internal sealed class ProgramRun : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = DataDir,
         };
-        start.ArgumentList.Add(ProgramPath);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(DataDir);
-        foreach (var argument in arguments)
+        foreach (var argument in (string[])["exec", "--depsfile", TestsDescription, ProgramPath, "--data-dir", DataDir, .. arguments])
         {
             start.ArgumentList.Add(argument);
         }
@@ -59,31 +80,92 @@ internal sealed class ProgramRun : IDisposable
             start.Environment[name] = value;
         }
 
-        var output = new StringBuilder();
-        using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => Append(output, e.Data);
-        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        foreach (var name in start.Environment.Where(v => string.IsNullOrEmpty(v.Value)).Select(v => v.Key).ToList())
+        {
+            start.Environment.Remove(name);
+        }
+
+        process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Append(e.Data);
+        process.ErrorDataReceived += (_, e) => Append(e.Data);
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        whileRunning?.Invoke();
-        if (!process.WaitForExit(Timeout))
+        return this;
+    }
+
+    /// <summary>Waits until the program has printed <paramref name="text"/> <paramref name="times"/> times; fails the test if it ends or times out first.</summary>
+    public void WaitForOutput(string text, int times = 1)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (Count(text) < times)
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Output = output.ToString();
+            if (process is null || process.HasExited)
+            {
+                // The last lines may still be on their way from the pipes.
+                process?.WaitForExit();
+                if (Count(text) >= times)
+                {
+                    return;
+                }
+
+                Assert.Fail($"the program ended before printing '{text}' {times} times; its output:\n{Output}");
+            }
+
+            if (deadline.Elapsed > Timeout)
+            {
+                Assert.Fail($"the program did not print '{text}' {times} times within {Timeout.TotalSeconds} s; its output:\n{Output}");
+            }
+
+            Thread.Sleep(20);
+        }
+    }
+
+    public int Count(string text)
+    {
+        var all = Output;
+        var n = 0;
+        for (var at = all.IndexOf(text, StringComparison.Ordinal); at >= 0; at = all.IndexOf(text, at + text.Length, StringComparison.Ordinal))
+        {
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>Whether the program is still running.</summary>
+    public bool IsRunning => process is { HasExited: false };
+
+    /// <summary>Asks the program to end the way the system does (SIGTERM).</summary>
+    public void Terminate()
+    {
+        if (process is not { HasExited: false })
+        {
+            return;
+        }
+
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", process.Id.ToString(CultureInfo.InvariantCulture) } });
+        kill?.WaitForExit(5000);
+    }
+
+    public ProgramRun WaitForExit()
+    {
+        var running = process ?? throw new InvalidOperationException("the program was not started");
+        if (!running.WaitForExit(Timeout))
+        {
+            running.Kill(entireProcessTree: true);
+            running.WaitForExit();
             throw new TimeoutException($"the program ran longer than {Timeout.TotalSeconds} s; its output:\n{Output}");
         }
 
-        process.WaitForExit();
-        ExitCode = process.ExitCode;
-        Output = output.ToString();
+        running.WaitForExit();
+        ExitCode = running.ExitCode;
         return this;
     }
 
     public string PathIn(string relative) => Path.Combine(DataDir, relative);
 
-    private static void Append(StringBuilder output, string? line)
+    private void Append(string? line)
     {
         if (line is null)
         {
@@ -98,6 +180,13 @@ internal sealed class ProgramRun : IDisposable
 
     public void Dispose()
     {
+        if (process is { HasExited: false })
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+
+        process?.Dispose();
         try
         {
             Directory.Delete(DataDir, recursive: true);

@@ -30,6 +30,9 @@ public sealed class WindowTests(DisplayServer display)
         }
 
         Assert.True(colours.Count > 200, $"only {colours.Count} colours in the screenshot");
+
+        // The Pictures folder waits for the first photo.
+        Assert.False(Directory.Exists(run.PathIn("Pictures")));
         Assert.Empty(Directory.GetFiles(run.DataDir, "*.tmp-*"));
     }
 
@@ -58,6 +61,64 @@ public sealed class WindowTests(DisplayServer display)
 
             Assert.True(colours.Count > 3, $"the window's edge at {edge} is bare: {string.Join(", ", colours)}");
         }
+    }
+
+    public static TheoryData<string, string, string> MissingDisplays => new()
+    {
+        { "", "", "DISPLAY is not set" },
+        { "", "wayland-0", "only a Wayland display is set" },
+        { UnusedDisplay(), "", "does not answer" },
+    };
+
+    /// <summary>Without an X display that answers, the program says so and exits 3 before raylib can crash.</summary>
+    [Theory]
+    [MemberData(nameof(MissingDisplays))]
+    public void Without_a_display_that_answers_the_program_says_so_and_exits_3(string x, string wayland, string said)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var run = new ProgramRun();
+        run.Environment["WAYLAND_DISPLAY"] = wayland;
+        run.Run(x, "--frames", "5", "--mute");
+
+        Assert.True(run.ExitCode == 3, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains(said, run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>A display number no X server listens on here.</summary>
+    private static string UnusedDisplay()
+    {
+        var n = 90;
+        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+        {
+            n++;
+        }
+
+        return ":" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [WindowFact]
+    public void Frames_wait_for_the_display_even_without_vsync()
+    {
+        // Xvfb has no vsync: without the wait the game draws several hundred frames a second.
+        using var run = new ProgramRun().Run(Display, "--frames", "40", "--stats", "--mute", "--verbose");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var cap = Number(run.Output, "frames wait for the display: ", " a second");
+        var rate = Number(run.Output, "frames_per_second=", " ");
+        Assert.True(rate <= cap * 1.1, $"{rate} frames a second with a cap of {cap}:\n{run.Output}");
+    }
+
+    private static double Number(string output, string before, string after)
+    {
+        var start = output.IndexOf(before, StringComparison.Ordinal);
+        Assert.True(start >= 0, $"no '{before}' in:\n{output}");
+        start += before.Length;
+        var end = output.IndexOf(after, start, StringComparison.Ordinal);
+        return double.Parse(output.AsSpan(start, end - start), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public static TheoryData<string, int, string> Scripts => new()
@@ -102,7 +163,11 @@ public sealed class WindowTests(DisplayServer display)
         using var run = new ProgramRun().WithoutSound().Run(Display, "--frames", "20");
 
         Assert.True(run.ExitCode == 0, run.Output);
-        var warnings = run.Output.Split('\n').Count(l => l.Contains("no sound device; playing silently", StringComparison.Ordinal));
-        Assert.Equal(1, warnings);
+        var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(1, lines.Count(l => l.Contains("no sound device; playing silently", StringComparison.Ordinal)));
+
+        // The sound libraries' and raylib's own complaints about the missing device are not for the user.
+        Assert.All(lines, l => Assert.Matches(@"^\[(info|warn|error)\] ", l));
+        Assert.DoesNotContain(lines, l => l.Contains("AUDIO", StringComparison.Ordinal) || l.Contains("ALSA", StringComparison.Ordinal));
     }
 }

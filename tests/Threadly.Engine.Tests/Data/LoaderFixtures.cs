@@ -82,6 +82,7 @@ public sealed class LoaderSample : Behaviour
     public int[] Numbers = [];
     public List<string> Names { get; set; } = [];
     public List<SceneObject> Objects = [];
+    public List<SceneObject?> Slots = [];
     public List<LoaderMood> Moods = [];
     public LoaderKey? Key;
     public List<LoaderKey> Keys { get; } = [];

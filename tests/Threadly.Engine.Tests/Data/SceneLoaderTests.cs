@@ -76,7 +76,8 @@ public sealed class SceneLoaderTests : IDisposable
                 { "name": "Holder",
                   "components": [ { "type": "LoaderSample",
                     "Ref": "@.",
-                    "Objects": ["@./Inner/Deep", "@../Sibling", "@Root/Sibling", "@Other", "@@Manager", "@..", null],
+                    "Objects": ["@./Inner/Deep", "@../Sibling", "@Root/Sibling", "@Other", "@@Manager", "@.."],
+                    "Slots": [null, "@."],
                     "Marker": "@@Manager" } ],
                   "children": [ { "name": "Inner", "children": [ { "name": "Deep" } ] } ] },
                 { "name": "Sibling" }
@@ -88,8 +89,8 @@ public sealed class SceneLoaderTests : IDisposable
         var holder = scene.Find("Root/Holder")!;
         var s = holder.GetComponent<LoaderSample>()!;
         Assert.Same(holder, s.Ref);
-        Assert.Equal(["Root/Holder/Inner/Deep", "Root/Sibling", "Root/Sibling", "Other", "Manager", "Root"], s.Objects.Take(6).Select(o => o.Path));
-        Assert.Null(s.Objects[6]);
+        Assert.Equal(["Root/Holder/Inner/Deep", "Root/Sibling", "Root/Sibling", "Other", "Manager", "Root"], s.Objects.Select(o => o.Path));
+        Assert.Equal([null, holder], s.Slots);
         Assert.Equal("outside", s.Marker!.Note);
     }
 
@@ -180,6 +181,12 @@ public sealed class SceneLoaderTests : IDisposable
         { """{ "type": "LoaderSample", "Small": 256 }""", "LoaderSample.Small: 256 is out of range for Byte" },
         { """{ "type": "LoaderSample", "Flag": "yes" }""", "LoaderSample.Flag: expected true or false, found \"yes\"" },
         { """{ "type": "LoaderSample", "Count": null }""", "LoaderSample.Count: null is not a valid int" },
+
+        // Declared without '?': null would be taken, then dereferenced on the first draw or tap.
+        { """{ "type": "LoaderSample", "Label": null }""", "LoaderSample.Label: null is not allowed here: expected a string" },
+        { """{ "type": "LoaderSample", "Names": ["a", null] }""", "LoaderSample.Names[1]: null is not allowed here: expected a string" },
+        { """{ "type": "LoaderSample", "Objects": ["@.", null] }""", "LoaderSample.Objects[1]: null is not allowed here: expected a SceneObject" },
+        { """{ "type": "LoaderSample", "Key": { "Inner": null } }""", "LoaderSample.Key.Inner: null is not allowed here: expected a List<LoaderKey>" },
         { """{ "type": "LoaderSample", "Mood": "Sad" }""", "LoaderSample.Mood: 'Sad' is not a LoaderMood (Calm, Happy, Cross)" },
         { """{ "type": "LoaderSample", "Tint": "#12345" }""", "LoaderSample.Tint: expected a colour" },
         { """{ "type": "LoaderSample", "Offset": [1, 2, 3] }""", "LoaderSample.Offset: expected [x, y], found [1, 2, 3]" },
@@ -247,6 +254,70 @@ public sealed class SceneLoaderTests : IDisposable
         }
 
         Assert.Empty(scene.Roots);
+    }
+
+    public static TheoryData<string, string> HostileFiles()
+    {
+        var manyEach = string.Join(", ", Enumerable.Range(0, SceneLoader.MaxObjects + 1).Select(i => $$"""{ "name": "{{i}}" }"""));
+        var manyColliders = string.Join(", ", Enumerable.Repeat("""{ "type": "LoaderMarker" }""", SceneLoader.MaxComponents + 1));
+        return new()
+        {
+            // Half a surrogate pair, escaped, anywhere a text or a key can stand.
+            { """{ "objects": [ { "name": "A\ud800" } ] }""", "assets/Bad.json: line 1: a text or key holds half of a surrogate pair" },
+            { """{ "objects": [ { "name": "A", "\udc00": 1 } ] }""", "line 1: a text or key holds half" },
+            { "{ \"objects\": [\n { \"name\": \"A\", \"components\": [ { \"type\": \"LoaderSample\", \"Label\": \"x\\ud800y\" } ] } ] }", "line 2: a text or key holds half" },
+            { """{ "objects": [ { "name": "A", "components": [ { "type": "Loader\udbffSample" } ] } ] }""", "a text or key holds half" },
+            { """{ "objects": [ { "include": "One\ud800.json" } ] }""", "a text or key holds half" },
+            { """{ "objects": [ { "include": "Piece.json", "with": { "label": "\udfff" } } ] }""", "a text or key holds half" },
+            { """{ "objects": [ { "include": "Piece.json", "with": { "\ud800": 1 } } ] }""", "a text or key holds half" },
+            { """{ "objects": [ { "include": "Piece.json", "each": [ { "name": "\ud800" } ] } ] }""", "a text or key holds half" },
+
+            // A key twice in one object, which the loader's JSON objects would take for a broken program.
+            { "{ \"objects\": [ { \"name\": \"A\",\n \"name\": \"B\" } ] }", "line 2: the key 'name' appears twice in one object" },
+
+            // Include paths that name no file inside the assets.
+            { """{ "objects": [ { "include": "One\u0000.json" } ] }""", "assets/One?.json: a scene file is named by a path inside the assets folder" },
+            { """{ "objects": [ { "include": "../outside.json" } ] }""", "a scene file is named by a path inside the assets folder" },
+            { """{ "objects": [ { "include": "/etc/hostname" } ] }""", "a scene file is named by a path inside the assets folder" },
+
+            // Counts that would take minutes or all the memory.
+            { $$"""{ "objects": [ { "include": "One.json", "each": [ {{manyEach}} ] } ] }""", $"one load may create at most {SceneLoader.MaxObjects} objects" },
+            { $$"""{ "objects": [ { "name": "A", "components": [ {{manyColliders}} ] } ] }""", $"one load may create at most {SceneLoader.MaxComponents} components" },
+            { """{ "objects": [ { "name": "A", "components": [ { "type": "ParticleEmitter", "MaxParticles": 16777217 } ] } ] }""", "ParticleEmitter.MaxParticles: ArgumentOutOfRangeException" },
+            { """{ "objects": [ { "include": "Doubler0.json", "with": { "text": "0123456789" } } ] }""", "parameters paste in more than" },
+        };
+    }
+
+    /// <summary>Data made to break the loader: each is one load error, never a crash, a hang or a flood of memory.</summary>
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void Hostile_scene_data_is_one_load_error(string json, string problem)
+    {
+        assets.With("One.json", """{ "objects": [ { "name": "A" } ] }""")
+            .With("Piece.json", """{ "parameters": { "label": "" }, "objects": [ { "name": "P", "components": [ { "type": "LoaderSample", "Label": "${label}" } ] } ] }""");
+
+        // Each level includes the next twice, once handing its text on doubled: 2^30 times the text by the end.
+        for (var level = 0; level < 30; level++)
+        {
+            assets.With($"Doubler{level}.json", $$"""{ "parameters": { "text": null }, "objects": [ { "name": "D", "children": [ { "include": "Doubler{{level + 1}}.json", "with": { "text": "${text}${text}" } }, { "include": "Doubler{{level + 1}}.json", "with": { "text": "${text}" } } ] } ] }""");
+        }
+
+        assets.With("Doubler30.json", """{ "parameters": { "text": null }, "objects": [ { "name": "End", "components": [ { "type": "LoaderSample", "Label": "$text" } ] } ] }""");
+
+        var e = Assert.Throws<SceneDataException>(() => Load(json, "Bad.json"));
+
+        Assert.Contains(e.Problems, p => p.Contains(problem, StringComparison.Ordinal));
+        Assert.Empty(scene.Roots);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_utf8_text_is_one_load_error()
+    {
+        File.WriteAllBytes(Path.Combine(assets.Root, "Bad.json"), [.. "{ \"objects\": [ { \"name\": \""u8, 0xC3, 0x28, .. "\" } ] }"u8]);
+
+        var e = Assert.Throws<SceneDataException>(() => assets.Loader().Load(scene, "Bad.json"));
+
+        Assert.Equal("assets/Bad.json: not UTF-8 text", e.Message);
     }
 
     [Fact]

@@ -26,6 +26,23 @@ public sealed class LogSinkTests : IDisposable
         Assert.Equal(Awkward, log.Snapshot()[1].Message);
     }
 
+    [Theory]
+    [InlineData(false, "[info] shown\n")]
+    [InlineData(true, "[debug] detail\n[info] shown\n")]
+    public void DebugLinesAreKeptButReachTheSinksOnlyWhenShown(bool show, string written)
+    {
+        var output = new StringWriter { NewLine = "\n" };
+        var log = new Log { ShowDebug = show };
+        log.AddSink(new ConsoleLogSink(output));
+
+        log.Debug("detail");
+        log.Info("shown");
+
+        Assert.Equal(written, output.ToString());
+        Assert.True(log.Contains("detail"));
+        Assert.Equal(1, log.Count(LogLevel.Debug));
+    }
+
     [Fact]
     public void FileSinkAppendsAcrossRunsAndFlushesEachLine()
     {

@@ -15,8 +15,40 @@ public sealed class DressupScreenTests
         dressup.Run("""
             expect top DressupScreenPanel
             expect inactive NextButton
-            tap WorkshopMenu/BackButton
+            tap DressupScreen/BackButton
             expect top MainMenuPanel
+            """);
+    }
+
+    [Fact]
+    public void The_trousers_sewing_step_opens_the_studio_on_the_made_garments_and_back_returns_to_it()
+    {
+        using var game = new GameHost();
+        game.Run("tap AgreeButton\nwait 1.1");
+        game.Manager.selectedCharacetrIndex = 3;
+        game.Manager.selectedShirtColor = Blue;
+        game.Manager.selectedTrouserColor = Orange;
+        game.Controller.PushPanel(GameState.TrouserSewingPanel);
+        game.Run("""
+            wait 0.2
+            tap Threads/1
+            tap MachineButton
+            wait 18.1
+            tap NextButton
+            wait 0.2
+            expect top DressupScreenPanel
+            expect active ShirtsPicker
+            expect active DressupScreen/Hint/Hand
+            """);
+        var shirt = game.Host.FindActive("DressupScreen/Character/Shirt")!.GetComponent<Threadly.Engine.Ui.Picture>()!;
+        var trousers = game.Host.FindActive("DressupScreen/Character/GirlPant")!.GetComponent<Threadly.Engine.Ui.Picture>()!;
+        Assert.Equal(("Made/Shirt", Blue), (shirt.PictureName, shirt.Color));
+        Assert.Equal(("Made/Trousers", Orange), (trousers.PictureName, trousers.Color));
+        game.Run("""
+            tap ShirtsPicker/Strip/Items/0
+            expect inactive DressupScreen/Hint/Hand
+            tap DressupScreen/BackButton
+            expect top TrouserSewingPanel
             """);
     }
 
@@ -133,6 +165,7 @@ public sealed class DressupScreenTests
         var eyes = host.Scene.Find("Camera")!.Children.Single(c => c.Name == "DressupScreen").Find("Character/Eyes")!;
         var opened = host.GameTime;
         var closings = new List<double>();
+        var blinkLengths = new List<int>();
         var closedFrames = 0;
         var wasClosed = false;
         while (host.GameTime - opened < 11)
@@ -145,7 +178,16 @@ public sealed class DressupScreenTests
                 closings.Add(host.GameTime - opened);
             }
 
-            closedFrames += closed ? 1 : 0;
+            if (closed)
+            {
+                closedFrames++;
+            }
+            else if (wasClosed)
+            {
+                blinkLengths.Add(closedFrames);
+                closedFrames = 0;
+            }
+
             wasClosed = closed;
         }
 
@@ -157,9 +199,30 @@ public sealed class DressupScreenTests
             Assert.Equal(interval, closings[i] - closings[i - 1], 0.05);
         }
 
-        // About 0.3 s, eighteen frames, per blink.
-        Assert.InRange(closedFrames / (double)closings.Count, 17, 20);
+        // About 0.3 s, eighteen frames, per blink (a blink still under way when the watch ends is not counted).
+        Assert.InRange(blinkLengths.Average(), 17, 20);
     }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Every_picture_and_sprite_of_the_studio_exists(int character)
+    {
+        using var dressup = new DressupHost(character);
+        var kind = character == 0 ? "Boy" : "Girl";
+        var steps = new List<string>();
+        foreach (var (button, picker) in new[]
+                 {
+                     ("ShirtsButton", "ShirtsPicker"), ("PantsButton", $"PantsPicker{kind}"), ("ShoesButton", "ShoesPicker"),
+                     ("HatsButton", "HatsPicker"), ("DressesButton", "DressesPicker"), ("OutfitsButton", $"OutfitsPicker{kind}"),
+                 })
+        {
+            steps.Add($"tap {button}\nwait 0.2\ntap {picker}/Strip/Items/0\nwait 0.8\ntap {picker}/NextArrow\nwait 1.2\ntap {picker}/Strip/Items/5\nwait 0.8");
+        }
+
+        dressup.Run(string.Join('\n', steps));
+        Assert.DoesNotContain(dressup.Game.Host.Log.Snapshot(), e => e.Message.StartsWith("missing", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(0, "ShirtsButton")]
     [InlineData(0, "PantsButton")]
@@ -187,7 +250,13 @@ public sealed class DressupScreenTests
         for (var i = 0; i < draw.HitTargets.Count; i++)
         {
             var collider = draw.HitTargets[i];
-            if (!collider.IsLive || collider.Owner.GetComponent<Threadly.Engine.Input.IPointerHandler>() is not Behaviour { IsActiveAndEnabled: true })
+            if (!collider.IsLive || collider.Owner.GetComponent<Threadly.Engine.Input.IPointerHandler>() is not Behaviour { IsActiveAndEnabled: true } handler)
+            {
+                continue;
+            }
+
+            // Decoration that wiggles when tapped is no control: nothing needs it pressed.
+            if (handler is Threadly.Engine.Ui.Wiggle)
             {
                 continue;
             }

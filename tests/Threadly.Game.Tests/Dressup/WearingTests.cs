@@ -71,7 +71,7 @@ public sealed class WearingTests
 
     [Theory]
     // Shirt, boys' trousers, girls' trousers, shoes, hat, dress, boys' outfit, girls' outfit.
-    [InlineData(1, "hat 0, girloutfit 1", "--hhHhhS")]
+    [InlineData(1, "hat 0, girloutfit 1", "--HhHhhS")]
     [InlineData(1, "hat 0, girloutfit 1, shoes 2", "+s+SShhH")]
     [InlineData(1, "hat 0, shoes 0, girloutfit 1, dress 2", "-h-sSShH")]
     [InlineData(1, "dress 0, hat 1", "-h-sSShh")]

@@ -3,7 +3,7 @@
 screen as SVG files under assets/Pictures, in the style of the game's other round buttons: a glossy
 disc lit from the top left, a darker rim as its outline, a dashed stitch ring and a soft shadow.
 
-Run from the repository root: python3 tools/art/make_pictures.py
+Run from the repository root: python3 tools/pictures/make_finale_pictures.py
 """
 import math
 import os

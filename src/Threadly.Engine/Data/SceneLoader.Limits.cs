@@ -1,0 +1,195 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Threadly.Engine.Storage;
+
+namespace Threadly.Engine.Data;
+
+public sealed partial class SceneLoader
+{
+    /// <summary>Objects one load may create; the whole game is a few thousand.</summary>
+    public const int MaxObjects = 20_000;
+
+    /// <summary>Components one load may create.</summary>
+    public const int MaxComponents = 40_000;
+
+    /// <summary>The longest scene file read, in bytes.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
+    /// <summary>How many characters of parameter values one load may paste in, all uses together.</summary>
+    public const int MaxExpandedChars = 4 * MaxFileBytes;
+
+    /// <summary>How deep includes may nest.</summary>
+    public const int MaxIncludeDepth = 32;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private sealed partial class Run
+    {
+        private int objectCount;
+        private int componentCount;
+        private long expandedChars;
+        private bool limitReached;
+
+        /// <summary>Whether a limit was passed: reading stops there, so a runaway file costs no more than the limit.</summary>
+        private bool OutsideLimits() => limitReached;
+
+        /// <summary>Counts one more object or component; false, with one problem noted, past <paramref name="max"/>.</summary>
+        private bool Count(ref int count, int max, string what, FileScope scope, string path)
+        {
+            if (++count <= max)
+            {
+                return true;
+            }
+
+            Exceeded(scope.DisplayName + ": " + path, $"one load may create at most {max} {what}");
+            return false;
+        }
+
+        /// <summary>Counts the characters a parameter's value pastes in; false, with one problem noted, past the limit.</summary>
+        private bool Expand(JsonNode value, string display)
+        {
+            if (limitReached)
+            {
+                return false;
+            }
+
+            expandedChars += value.ToJsonString().Length;
+            if (expandedChars <= MaxExpandedChars)
+            {
+                return true;
+            }
+
+            Exceeded(display, $"parameters paste in more than {MaxExpandedChars} characters in one load");
+            return false;
+        }
+
+        private void Exceeded(string where, string text)
+        {
+            if (!limitReached)
+            {
+                limitReached = true;
+                problems.Add($"{where}: {text}");
+            }
+        }
+
+        /// <summary>The full path of a scene file, or null when the name is not a path inside the assets folder.</summary>
+        private string? ResolveInAssets(string relativePath)
+        {
+            if (relativePath.Length == 0 || relativePath.Contains('\0', StringComparison.Ordinal) || Path.IsPathRooted(relativePath))
+            {
+                return null;
+            }
+
+            var root = loader.assetsRoot.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar) + Path.DirectorySeparatorChar;
+            var full = Path.GetFullPath(Path.Combine(root, relativePath));
+            var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+            return full.StartsWith(root, comparison) ? full : null;
+        }
+
+        /// <summary>
+        /// A scene file's text, or null with a problem noted: it must be a regular file of UTF-8 text whose
+        /// strings and keys are valid Unicode. JSON can spell half a surrogate pair ("\ud800"), which no
+        /// .NET text can hold; caught here, once, it cannot trip any later step.
+        /// </summary>
+        private string? ReadText(string fullPath, string display)
+        {
+            byte[]? bytes;
+            try
+            {
+                bytes = RegularFile.ReadAllBytes(fullPath, MaxFileBytes);
+            }
+            catch (NotRegularFileException)
+            {
+                problems.Add($"{display}: not a regular file");
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                problems.Add($"{display}: cannot be read: {e.Message}");
+                return null;
+            }
+
+            if (bytes is null)
+            {
+                problems.Add($"{display}: file not found");
+                return null;
+            }
+
+            var body = bytes.AsSpan();
+            if (body.StartsWith("\uFEFF"u8))
+            {
+                body = body[3..];
+            }
+
+            string text;
+            try
+            {
+                text = StrictUtf8.GetString(body);
+            }
+            catch (DecoderFallbackException)
+            {
+                problems.Add($"{display}: not UTF-8 text");
+                return null;
+            }
+
+            if (FindTextProblem(body) is { } problem)
+            {
+                problems.Add($"{display}: {problem}");
+                return null;
+            }
+
+            return text;
+        }
+
+        /// <summary>
+        /// The first string or key that does not decode to valid Unicode, or key written twice in one object (which
+        /// the JSON objects the loader reads would take for a broken program), with its line; null when there is none.
+        /// </summary>
+        private static string? FindTextProblem(ReadOnlySpan<byte> json)
+        {
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var keys = new Stack<HashSet<string>>();
+            try
+            {
+                while (reader.Read())
+                {
+                    switch (reader.TokenType)
+                    {
+                        case JsonTokenType.StartObject:
+                            keys.Push(new HashSet<string>(StringComparer.Ordinal));
+                            break;
+                        case JsonTokenType.EndObject:
+                            keys.Pop();
+                            break;
+                        case JsonTokenType.PropertyName or JsonTokenType.String:
+                            string text;
+                            try
+                            {
+                                text = reader.GetString()!;
+                            }
+                            catch (InvalidOperationException)
+                            {
+                                return $"{LineOf(json, reader.TokenStartIndex)}: a text or key holds half of a surrogate pair (\\ud800 to \\udfff alone), which is not valid Unicode";
+                            }
+
+                            if (reader.TokenType == JsonTokenType.PropertyName && !keys.Peek().Add(text))
+                            {
+                                return $"{LineOf(json, reader.TokenStartIndex)}: the key '{text}' appears twice in one object";
+                            }
+
+                            break;
+                    }
+                }
+            }
+            catch (JsonException)
+            {
+                // Malformed JSON is reported, with its line, by the parse that follows.
+            }
+
+            return null;
+        }
+
+        private static string LineOf(ReadOnlySpan<byte> json, long at) => $"line {json[..(int)at].Count((byte)'\n') + 1}";
+    }
+}

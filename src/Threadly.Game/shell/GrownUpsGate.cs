@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Numerics;
+using Threadly.Engine;
+using Threadly.Engine.Hosting;
+using Threadly.Engine.Ui;
+
+namespace Threadly.Game;
+
+/// <summary>
+/// The grown-ups' gate: before anything leaves the game (the store page, the feedback e-mail, a share),
+/// an overlay names three digits in words ("Tap seven, two, five") on a keypad of the ten digits in a
+/// new random order. The right three keys run the guarded operation; a wrong one, or the close button,
+/// closes the gate and leaves the screen as it was. The words and the order change every time it opens.
+/// </summary>
+public sealed class GrownUpsGate : Behaviour, IGrownUpsGate
+{
+    public const int AnswerLength = 3;
+
+    private static readonly string[] DigitWords = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
+
+    /// <summary>The keys of the digits 0 to 9, in digit order, named "GateDigit0" to "GateDigit9".</summary>
+    public SceneObject[] keys = [];
+
+    /// <summary>The instruction for the grown-up.</summary>
+    public Label? words;
+
+    private readonly List<int> answer = [];
+    private readonly List<int> entered = [];
+    private Vector3[]? places;
+    private GrownUpsGuard? asking;
+
+    /// <summary>The answer of the gate now open, as digits; empty while it is closed.</summary>
+    public IReadOnlyList<int> Answer => answer;
+
+    public IReadOnlyList<string> ExpectedKeys
+    {
+        get
+        {
+            var paths = new List<string>();
+            for (var i = entered.Count; i < answer.Count; i++)
+            {
+                paths.Add(PathFromGate(keys[answer[i]]));
+            }
+
+            return paths;
+        }
+    }
+
+    /// <summary>Opens the gate for <paramref name="guard"/>, whose operation runs on the right answer.</summary>
+    public void Open(GrownUpsGuard guard)
+    {
+        ArgumentNullException.ThrowIfNull(guard);
+        if (keys.Length != DigitWords.Length)
+        {
+            throw new InvalidOperationException($"the gate needs ten keys, not {keys.Length}");
+        }
+
+        asking = guard;
+        entered.Clear();
+        answer.Clear();
+        var random = Scene.Random;
+        while (answer.Count < AnswerLength)
+        {
+            var digit = random.Next(DigitWords.Length);
+            if (!answer.Contains(digit))
+            {
+                answer.Add(digit);
+            }
+        }
+
+        // The keypad keeps its places and deals the keys out over them anew.
+        places ??= [.. keys.Select(k => k.LocalPosition)];
+        var order = Enumerable.Range(0, keys.Length).ToArray();
+        random.Shuffle(order);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i].LocalPosition = places[order[i]];
+        }
+
+        if (words is not null)
+        {
+            words.Text = "Tap " + string.Join(", ", answer.Select(d => DigitWords[d]));
+        }
+
+        Owner.SetActive(true);
+        Log.Info("GrownUpsGate: open");
+    }
+
+    /// <summary>A key of the keypad: its name ends with its digit.</summary>
+    public void OnKeyClicked(SceneObject key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (asking is null)
+        {
+            return;
+        }
+
+        entered.Add(DigitOf(key));
+        if (entered.Count < answer.Count)
+        {
+            return;
+        }
+
+        var guard = asking;
+        var right = entered.SequenceEqual(answer);
+        Close();
+        Log.Info(right ? "GrownUpsGate: answered" : "GrownUpsGate: wrong answer");
+        if (right)
+        {
+            guard.OnAllowed.Invoke(Scene);
+        }
+    }
+
+    /// <summary>Closes the gate; the guarded operation does not run.</summary>
+    public void Close()
+    {
+        asking = null;
+        entered.Clear();
+        answer.Clear();
+        Owner.SetActive(false);
+    }
+
+    private static int DigitOf(SceneObject key)
+    {
+        var name = key.Name;
+        return name.Length > 0 && int.TryParse(name.AsSpan(name.Length - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var digit)
+            ? digit
+            : throw new InvalidOperationException($"the gate's key '{name}' does not end with its digit");
+    }
+
+    private string PathFromGate(SceneObject key)
+    {
+        var names = new List<string>();
+        for (var o = key; o is not null && o != Owner; o = o.Parent)
+        {
+            names.Add(o.Name);
+        }
+
+        names.Add(Owner.Name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+}

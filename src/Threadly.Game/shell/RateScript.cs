@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text;
+using Threadly.Engine;
+using Threadly.Engine.Ui;
+
+namespace Threadly.Game;
+
+/// <summary>
+/// The rate-us popup, an overlay: a row of stars that fill up to the tapped one, not now, rate (the
+/// store page) and a feedback e-mail. The store page and the e-mail pass the grown-ups' gate first,
+/// which the scene places in front of their bindings.
+/// </summary>
+public sealed class RateScript : BasePanel
+{
+    public const string FeedbackSubject = "Deficiencies in Threadly";
+    public const string FeedbackBody = "Hello! Following is what is think can improve the game Threadly\nSent from Android";
+
+    // Besides letters and digits these bytes pass through unchanged; the rest of printable ASCII is escaped.
+    private const string Escaped = "@&;:<>=?\"'/\\!#%+$,{}|^[]`";
+
+    /// <summary>Picture of an unfilled star.</summary>
+    public string emptyStar = "";
+
+    /// <summary>Picture of a filled star.</summary>
+    public string fullStar = "";
+
+    /// <summary>The star objects in display order: the children of <see cref="starsRoot"/>, named "1", "2", ...</summary>
+    public List<SceneObject> stars = [];
+
+    public SceneObject? starsRoot;
+
+    /// <summary>The app's page in the store, built from the app's identifier.</summary>
+    public string rateUsURL = AppInfo.StoreLink;
+
+    /// <summary>The number of stars last chosen.</summary>
+    public int currentStars = 1;
+
+    protected override void Start()
+    {
+        stars = [];
+        foreach (var star in (starsRoot ?? throw new InvalidOperationException("the rate-us popup's starsRoot is not set")).Children)
+        {
+            stars.Add(star);
+        }
+
+        currentStars = 1;
+    }
+
+    public void btnStarClicked(SceneObject star)
+    {
+        ArgumentNullException.ThrowIfNull(star);
+        var n = int.Parse(star.Name, NumberStyles.None, CultureInfo.InvariantCulture);
+        Enable(n);
+        currentStars = n;
+    }
+
+    public void btnNotNow() => Navigation.PopMenu();
+
+    /// <summary>Closes the popup, remembers that the game was rated and opens the store page, whatever the stars say.</summary>
+    public void btnRate()
+    {
+        Navigation.PopMenu();
+        Manager.Game_Rated = true;
+        Scene.Services.Platform.OpenUrl(rateUsURL);
+    }
+
+    /// <summary>Opens a feedback e-mail to the developer; the popup stays open.</summary>
+    public void SendEmail()
+    {
+        var url = "mailto:" + AppInfo.FeedbackAddress + "?subject=" + MyEscapeURL(FeedbackSubject) + "&body=" + MyEscapeURL(FeedbackBody);
+        Scene.Services.Platform.OpenUrl(url);
+    }
+
+    /// <summary>Fills the first <paramref name="count"/> stars and empties the rest.</summary>
+    public void Enable(int count)
+    {
+        DisableAll();
+        for (var i = 0; i < count; i++)
+        {
+            Look(stars[i]).PictureName = fullStar;
+        }
+    }
+
+    public void DisableAll()
+    {
+        foreach (var star in stars)
+        {
+            Look(star).PictureName = emptyStar;
+        }
+    }
+
+    /// <summary>
+    /// Escapes text for a mail address: UTF-8 bytes, a space as "+", control bytes, bytes above 0x7E
+    /// and a set of punctuation as "%" and two lowercase hex digits; then every "+" becomes "%20".
+    /// A literal plus was escaped before that, so only spaces turn into "%20".
+    /// </summary>
+    public string MyEscapeURL(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        var escaped = new StringBuilder();
+        foreach (var b in Encoding.UTF8.GetBytes(url))
+        {
+            if (b == ' ')
+            {
+                escaped.Append('+');
+            }
+            else if (b < 0x20 || b > 0x7E || Escaped.Contains((char)b, StringComparison.Ordinal))
+            {
+                escaped.Append('%').Append(b.ToString("x2", CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                escaped.Append((char)b);
+            }
+        }
+
+        return escaped.Replace("+", "%20").ToString();
+    }
+
+    private static Picture Look(SceneObject star) =>
+        star.GetComponent<Picture>() ?? throw new InvalidOperationException($"the star '{star.Name}' has no picture");
+}

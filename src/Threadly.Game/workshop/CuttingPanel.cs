@@ -1,0 +1,94 @@
+using Threadly.Engine;
+using Threadly.Engine.Ui;
+
+namespace Threadly.Game;
+
+/// <summary>
+/// The fourth step of a garment: the child drags the scissors onto each of the cloth's four corners and
+/// the scissors cut along the chalk. Each cut piece slides away and takes its chalk mark with it; when
+/// all four are cut a shine burst plays, the scissors go and the next button shows.
+/// </summary>
+public abstract class CuttingPanel : BasePanel
+{
+    /// <summary>The scissors, with their <see cref="ScissorHandler"/>.</summary>
+    public SceneObject? scissor;
+
+    public SceneObject? nextButton;
+
+    /// <summary>The cloth pictures, tinted with the garment's colour.</summary>
+    public Widget[] clothPictures = [];
+
+    public SceneObject? topLeftChalkImage;
+
+    public SceneObject? topRightChalkImage;
+
+    public SceneObject? bottomLeftChalkImage;
+
+    public SceneObject? bottomRightChalkImage;
+
+    protected abstract Color GarmentColour(GameManager manager);
+
+    /// <summary>The garment's sewing step.</summary>
+    protected abstract GameState NextState { get; }
+
+    protected override void Awake()
+    {
+        var colour = GarmentColour(Manager);
+        foreach (var picture in clothPictures)
+        {
+            picture.Color = colour;
+        }
+    }
+
+    /// <summary>Sent up from the scissors when the fourth corner is cut.</summary>
+    public void CuttingComplete()
+    {
+        var shine = EmitShineParticles.Instance ?? throw new InvalidOperationException("there is no shine burst in the scene");
+        shine.EmitTheParticles();
+        Require(scissor, nameof(scissor)).SetActive(false);
+        nextButton?.SetActive(true);
+    }
+
+    public void TopLeftClothTweenFinished() => Require(topLeftChalkImage, nameof(topLeftChalkImage)).SetActive(false);
+
+    public void TopRightClothTweenFinished() => Require(topRightChalkImage, nameof(topRightChalkImage)).SetActive(false);
+
+    public void BottomLeftClothTweenFinished() => Require(bottomLeftChalkImage, nameof(bottomLeftChalkImage)).SetActive(false);
+
+    public void BottomRightClothTweenFinished() => Require(bottomRightChalkImage, nameof(bottomRightChalkImage)).SetActive(false);
+
+    public void OnNextButtonClicked() => Navigation.PushPanel(NextState);
+
+    private SceneObject Require(SceneObject? obj, string what) =>
+        obj ?? throw new InvalidOperationException($"{GetType().Name}: {what} is not set");
+}
+
+/// <summary>Cutting the shirt's cloth.</summary>
+public sealed class ShirtCuttingPanel : CuttingPanel
+{
+    /// <summary>The shirt's cloth pictures.</summary>
+    public Widget[] shirtTextures
+    {
+        get => clothPictures;
+        set => clothPictures = value;
+    }
+
+    protected override GameState NextState => GameState.ShirtSewingPanel;
+
+    protected override Color GarmentColour(GameManager manager) => manager.selectedShirtColor;
+}
+
+/// <summary>Cutting the trousers' cloth.</summary>
+public sealed class PantCuttingPanel : CuttingPanel
+{
+    /// <summary>The trousers' cloth pictures.</summary>
+    public Widget[] pantsTextures
+    {
+        get => clothPictures;
+        set => clothPictures = value;
+    }
+
+    protected override GameState NextState => GameState.TrouserSewingPanel;
+
+    protected override Color GarmentColour(GameManager manager) => manager.selectedTrouserColor;
+}

@@ -1,0 +1,621 @@
+#!/usr/bin/env python3
+"""Threadly cutting and sewing art: the cloth pieces, chalk marks, stitch lines and scissor clips.
+
+    python3 tools/art/make_cutting_art.py
+
+Writes, for the shirt and the trousers:
+    assets/Pictures/Cloth/<G>Whole.svg             the garment as cut (also the sewing screen's garment)
+    assets/Pictures/Cloth/<G>Cut<Corner>.svg       the four corner pieces the scissors cut away
+    assets/Pictures/Cloth/<G>Chalk<Corner>.svg     each corner's chalk line (the cut's path)
+    assets/Pictures/Cloth/<G>Stitches.svg          the stitch line along the garment's edge (tinted by the thread)
+    assets/Pictures/Cloth/<G>SeamGuide.svg         a soft light band under the stitch line
+    assets/Screens/<G>Cutting.json                 the cutting screen's parameters: layout and the eight clips
+with <G> = Shirt or Trousers.
+
+The garment outlines are the paths of UI/ShirtShape.svg and UI/TrousersShape.svg. The scissors' glide
+positions and angles are fixed by the game's code; this script places the cloth, the scissors' pivot and
+the corner lines so that at each corner's glide position and angle the blades stand where that corner's
+chalk line starts, and each clip moves the cutting point along the line. Everything is worked out in the
+space of the scissors' parent ("table space", y up); the pictures are drawn in the same units.
+
+Standard library only; deterministic.
+"""
+
+import json
+import math
+import os
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+REPO = os.path.dirname(os.path.dirname(HERE))
+PICTURES = os.path.join(REPO, "assets", "Pictures", "Cloth")
+SCREENS = os.path.join(REPO, "assets", "Screens")
+
+REST = (-182.0, -373.0)
+GLIDE = 1.5
+CUT_SPEED = 330.0  # table units a second along the line
+
+CORNERS = ["TopLeft", "BottomLeft", "BottomRight", "TopRight"]  # the order round the garment, anticlockwise
+
+GARMENTS = {
+    "Shirt": {
+        "rows": {  # corner: glide position, angle, clip, return-to-rest seconds (0: none)
+            "TopLeft": ((-140, -98), -5, "PositionTopLeft", 0),
+            "TopRight": ((-39, 205), -95, "PositionTopRight", 9),
+            "BottomLeft": ((-125.2, 74), 175, "PositionBottomLeft", 7),
+            "BottomRight": ((149, -12), 170, "PositionBottomRight", 7),
+        },
+        "path": [("M", (80, 35)), ("Q", (89, 31.5), (98, 28)), ("L", (122, 35)), ("Q", (129, 37), (134, 43)), ("L", (147, 59)),
+                 ("Q", (150, 63), (146, 66)), ("L", (132, 76)), ("Q", (128, 79), (125, 75)), ("L", (119, 68)), ("L", (121, 125)),
+                 ("Q", (121, 132), (114, 132.5)), ("Q", (97, 134.3), (80, 134)), ("Q", (63, 134.3), (46, 132.5)), ("Q", (39, 132), (39, 125)),
+                 ("L", (41, 68)), ("L", (35, 75)), ("Q", (32, 79), (28, 76)), ("L", (14, 66)), ("Q", (10, 63), (13, 59)), ("L", (26, 43)),
+                 ("Q", (31, 37), (38, 35)), ("L", (62, 28)), ("Q", (71, 31.5), (80, 35))],
+        "pivot": (0.0, 440.0),     # from the scissors' origin to the cutting point, at angle 0
+        "scale": 6.0,              # garment units to table units
+        "centre": (-60.0, -10.0),  # the garment's centre in table space
+        "rest_angle": 180.0,
+        "table_scale": 0.63,
+        "table_position": (40.0, 300.0),
+    },
+    "Trousers": {
+        "rows": {
+            "TopLeft": ((-201, -21), -17, "ScissorPantTopLeft", 0),
+            "TopRight": ((-32, 153), -90, "ScissorPantTopRight", 0),
+            "BottomLeft": ((-178, 17), 165, "ScissorPantBottomLeft", 0),
+            "BottomRight": ((185, 8), -170, "ScissorPantBottomRight", 0),
+        },
+        "path": [("M", (80, 18)), ("L", (118, 18)), ("L", (118, 34)), ("L", (116, 34)), ("Q", (123, 58), (122.5, 80)), ("L", (121, 138)),
+                 ("Q", (120.8, 144), (115, 144)), ("L", (94, 144)), ("Q", (88.2, 144), (88, 138)), ("L", (82.5, 87)), ("Q", (80, 81), (77.5, 87)),
+                 ("L", (72, 138)), ("Q", (71.8, 144), (66, 144)), ("L", (45, 144)), ("Q", (39.2, 144), (39, 138)), ("L", (37.5, 80)),
+                 ("Q", (37, 58), (44, 34)), ("L", (42, 34)), ("L", (42, 18)), ("L", (80, 18))],
+        "pivot": None,  # set below: 520 units at 15 degrees
+        "scale": 7.4,
+        "centre": (40.0, 0.0),
+        "rest_angle": 15.0,
+        "table_scale": 0.70,
+        "table_position": (20.0, 40.0),
+    },
+}
+
+
+def rot(deg, v):
+    c, s = math.cos(math.radians(deg)), math.sin(math.radians(deg))
+    return (v[0] * c - v[1] * s, v[0] * s + v[1] * c)
+
+
+GARMENTS["Trousers"]["pivot"] = rot(15, (0.0, 520.0))
+
+
+def add(a, b):
+    return (a[0] + b[0], a[1] + b[1])
+
+
+def sub(a, b):
+    return (a[0] - b[0], a[1] - b[1])
+
+
+def mul(a, k):
+    return (a[0] * k, a[1] * k)
+
+
+def heading_of(pivot):
+    """The cutting direction at angle 0: from the cutting point back towards the scissors' origin."""
+    return math.degrees(math.atan2(-pivot[1], -pivot[0]))
+
+
+# ---------------------------------------------------------------------------
+# Outlines
+# ---------------------------------------------------------------------------
+
+def flatten(cmds, per_unit=1.0):
+    pts = [cmds[0][1]]
+    cur = cmds[0][1]
+    for c in cmds[1:]:
+        if c[0] == "L":
+            end = c[1]
+            n = max(1, int(math.dist(cur, end) * per_unit))
+            pts += [(cur[0] + (end[0] - cur[0]) * i / n, cur[1] + (end[1] - cur[1]) * i / n) for i in range(1, n + 1)]
+        else:
+            ctl, end = c[1], c[2]
+            n = max(4, int((math.dist(cur, ctl) + math.dist(ctl, end)) * per_unit))
+            for i in range(1, n + 1):
+                t = i / n
+                pts.append(((1 - t) ** 2 * cur[0] + 2 * (1 - t) * t * ctl[0] + t * t * end[0],
+                            (1 - t) ** 2 * cur[1] + 2 * (1 - t) * t * ctl[1] + t * t * end[1]))
+        cur = pts[-1]
+    if math.dist(pts[0], pts[-1]) < 1e-6:
+        pts.pop()
+    return pts
+
+
+def garment_outline(g):
+    """Anticlockwise in table space (y up), starting at the top centre."""
+    k, c = g["scale"], g["centre"]
+    pts = [(c[0] + (x - 80) * k, c[1] + (80 - y) * k) for x, y in flatten(g["path"], 2.0)]
+    pts.reverse()
+    pts.insert(0, pts.pop())
+    return pts
+
+
+def ray_hit(origin, deg, poly):
+    """Where a ray first meets a closed polygon: (distance, edge index, point)."""
+    d = (math.cos(math.radians(deg)), math.sin(math.radians(deg)))
+    best = None
+    n = len(poly)
+    for i in range(n):
+        a, b = poly[i], poly[(i + 1) % n]
+        e = sub(b, a)
+        den = d[0] * e[1] - d[1] * e[0]
+        if abs(den) < 1e-12:
+            continue
+        w = sub(a, origin)
+        t = (w[0] * e[1] - w[1] * e[0]) / den
+        u = (w[0] * d[1] - w[1] * d[0]) / den
+        if t > 0 and 0 <= u <= 1 and (best is None or t < best[0]):
+            best = (t, i, add(origin, mul(d, t)))
+    return best
+
+
+def insert_point(poly, edge, point):
+    """The polygon with <point> inserted after vertex <edge>, and its index."""
+    out = poly[: edge + 1] + [point] + poly[edge + 1:]
+    return out, edge + 1
+
+
+def arc(poly, i, j):
+    """Vertices from i to j going forward round the polygon, both included."""
+    out = [poly[i]]
+    k = i
+    while k != j:
+        k = (k + 1) % len(poly)
+        out.append(poly[k])
+    return out
+
+
+def rounded_rect(x0, y0, x1, y1, r, wobble):
+    """The sheet's edge, anticlockwise: a rounded rectangle with a gentle cloth wave."""
+    pts = []
+    def side(a, b, phase):
+        n = int(math.dist(a, b) / 6)
+        nx, ny = (b[1] - a[1]) / math.dist(a, b), -(b[0] - a[0]) / math.dist(a, b)
+        for i in range(n):
+            t = i / n
+            w = wobble * math.sin(t * math.pi * 3 + phase) * math.sin(t * math.pi)
+            pts.append((a[0] + (b[0] - a[0]) * t + nx * w, a[1] + (b[1] - a[1]) * t + ny * w))
+    def corner(cx, cy, start):
+        for i in range(8):
+            a = math.radians(start + 90 * i / 8)
+            pts.append((cx + r * math.cos(a), cy + r * math.sin(a)))
+    side((x0 + r, y0), (x1 - r, y0), 0.3); corner(x1 - r, y0 + r, -90)
+    side((x1, y0 + r), (x1, y1 - r), 1.1); corner(x1 - r, y1 - r, 0)
+    side((x1 - r, y1), (x0 + r, y1), 2.0); corner(x0 + r, y1 - r, 90)
+    side((x0, y1 - r), (x0, y0 + r), 0.7); corner(x0 + r, y0 + r, 180)
+    return pts
+
+
+def polygon_area(p):
+    return 0.5 * sum(p[i][0] * p[(i + 1) % len(p)][1] - p[(i + 1) % len(p)][0] * p[i][1] for i in range(len(p)))
+
+
+def inside(p, poly):
+    c = False
+    n = len(poly)
+    for i in range(n):
+        a, b = poly[i], poly[(i + 1) % n]
+        if (a[1] > p[1]) != (b[1] > p[1]) and p[0] < a[0] + (b[0] - a[0]) * (p[1] - a[1]) / (b[1] - a[1]):
+            c = not c
+    return c
+
+
+def distance_to_polyline(p, poly):
+    best = 1e18
+    n = len(poly)
+    for i in range(n):
+        a, b = poly[i], poly[(i + 1) % n]
+        ab = sub(b, a)
+        l2 = ab[0] ** 2 + ab[1] ** 2
+        t = 0 if l2 == 0 else max(0, min(1, ((p[0] - a[0]) * ab[0] + (p[1] - a[1]) * ab[1]) / l2))
+        best = min(best, math.dist(p, add(a, mul(ab, t))))
+    return best
+
+
+def inset(poly, by):
+    """The outline moved inwards by <by> (anticlockwise polygon: inwards is to the left)."""
+    n = len(poly)
+    out = []
+    for i in range(n):
+        a, b = poly[(i - 2) % n], poly[(i + 2) % n]
+        t = sub(b, a)
+        l = math.hypot(*t) or 1
+        out.append(add(poly[i], (-t[1] / l * by, t[0] / l * by)))
+    return out
+
+
+# ---------------------------------------------------------------------------
+# Layout of one garment
+# ---------------------------------------------------------------------------
+
+def layout(name, g):
+    pivot = g["pivot"]
+    base = heading_of(pivot)
+    outline = garment_outline(g)
+    xs = [p[0] for p in outline]
+    ys = [p[1] for p in outline]
+    tips, heads, hits = {}, {}, {}
+    for corner in CORNERS:
+        pos, angle, _, _ = g["rows"][corner]
+        tips[corner] = add(pos, rot(angle, pivot))
+
+    # The sheet reaches 30 units past the garment, less on a side where a cut starts closer than that:
+    # the scissors always start just off the cloth.
+    gx0, gy0, gx1, gy1 = min(xs), min(ys), max(xs), max(ys)
+    def room(gaps):
+        return min([30.0] + [gap - 10.0 for gap in gaps if gap > 0])
+    ts = list(tips.values())
+    sheet_box = (gx0 - room([gx0 - t[0] for t in ts]), gy0 - room([gy0 - t[1] for t in ts]),
+                 gx1 + room([t[0] - gx1 for t in ts]), gy1 + room([t[1] - gy1 for t in ts]))
+    sheet = rounded_rect(*sheet_box, 26, 3)
+
+    for corner in CORNERS:
+        pos, angle, _, _ = g["rows"][corner]
+        heads[corner] = angle + base
+        hit = ray_hit(tips[corner], heads[corner], outline)
+        assert hit, f"{name} {corner}: the glide direction misses the garment"
+        assert not inside(tips[corner], outline)
+        hits[corner] = hit
+
+    # Put the four corner points into the outline, so pieces and lines share them exactly.
+    marked = list(outline)
+    index = {}
+    for corner in sorted(CORNERS, key=lambda c: (hits[c][1], -0), reverse=True):
+        _, edge, point = hits[corner]
+        marked, at = insert_point(marked, edge, point)
+        for other in index:
+            if index[other] >= at:
+                index[other] += 1
+        index[corner] = at
+
+    entries = {}
+    for corner in CORNERS:
+        e = ray_hit(tips[corner], heads[corner], sheet)
+        assert e and e[0] < hits[corner][0], f"{name} {corner}: the scissors must start off the cloth"
+        entries[corner] = e
+
+    pieces, lines, paths, borders = {}, {}, {}, {}
+    for k, corner in enumerate(CORNERS):
+        nxt = CORNERS[(k + 1) % 4]
+        along = arc(marked, index[corner], index[nxt])
+        lines[corner] = along
+        # The piece: in along this corner's line, round the garment, out along the next corner's line,
+        # then back along the sheet's edge.
+        e_here, e_next = entries[corner], entries[nxt]
+        sheet_marked = list(sheet)
+        ins = sorted([(e_here[1], "here", e_here[2]), (e_next[1], "next", e_next[2])], reverse=True)
+        pos = {}
+        for edge, key, pt in ins:
+            sheet_marked, at = insert_point(sheet_marked, edge, pt)
+            for other in pos:
+                if pos[other] >= at:
+                    pos[other] += 1
+            pos[key] = at
+        # Back along the sheet's edge from the next corner's line to this one's: whichever way round keeps
+        # the piece from folding over itself (the garment lies inside the sheet, so only one way does).
+        one_way = arc(sheet_marked, pos["next"], pos["here"])
+        other_way = list(reversed(arc(sheet_marked, pos["here"], pos["next"])))
+        piece = [e_here[2]] + along + one_way[:-1]
+        if polygon_area(piece) > 0:
+            piece = [e_here[2]] + along + other_way[:-1]
+            borders[corner] = other_way
+        else:
+            borders[corner] = one_way
+        pieces[corner] = piece
+        exit_to = tips[nxt]
+        out = sub(exit_to, entries[nxt][2])
+        out_len = math.hypot(*out) or 1
+        # Out along the next corner's line and just off the cloth, where the drag comes back.
+        paths[corner] = [tips[corner]] + along + [entries[nxt][2], add(entries[nxt][2], mul(out, min(1.0, 25.0 / out_len)))]
+
+    return {
+        "outline": outline, "sheet": sheet, "sheet_box": sheet_box, "tips": tips, "heads": heads,
+        "pieces": pieces, "borders": borders, "lines": lines, "paths": paths, "entries": entries, "base": base, "pivot": pivot,
+    }
+
+
+# ---------------------------------------------------------------------------
+# Clips
+# ---------------------------------------------------------------------------
+
+def resample(path, step):
+    out = [path[0]]
+    carry = 0.0
+    for a, b in zip(path, path[1:]):
+        seg = math.dist(a, b)
+        pos = step - carry
+        while pos <= seg:
+            out.append(add(a, mul(sub(b, a), pos / seg)))
+            pos += step
+        carry = seg - (pos - step)
+    if math.dist(out[-1], path[-1]) > 1e-6:
+        out.append(path[-1])
+    return out
+
+
+def unwrap(prev, angle):
+    while angle - prev > 180:
+        angle -= 360
+    while angle - prev < -180:
+        angle += 360
+    return angle
+
+
+def clip_for(name, g, lay, corner):
+    pos, angle, clip_name, _ = g["rows"][corner]
+    pivot, base = lay["pivot"], lay["base"]
+    pts = resample(lay["paths"][corner], 6.0)
+    n = len(pts)
+    # Direction of travel, smoothed over a window so the scissors turn gently round the corners of the line.
+    raw = []
+    for i in range(n):
+        a, b = pts[max(0, i - 1)], pts[min(n - 1, i + 1)]
+        raw.append(math.degrees(math.atan2(b[1] - a[1], b[0] - a[0])))
+    for i in range(1, n):
+        raw[i] = unwrap(raw[i - 1], raw[i])
+    window = 9
+    smooth = []
+    for i in range(n):
+        lo, hi = max(0, i - window), min(n, i + window + 1)
+        smooth.append(sum(raw[lo:hi]) / (hi - lo))
+    # The clip starts exactly in the glide's pose and eases into the line's direction over its first keys.
+    start_rot = angle
+    rots = []
+    for i in range(n):
+        r = smooth[i] - base
+        r = unwrap(start_rot if i == 0 else rots[-1], r)
+        blend = min(1.0, i / 10.0)
+        rots.append(start_rot + (r - start_rot) * blend if i <= 10 else r)
+    rots[0] = float(angle)
+    keys_p, keys_r = [], []
+    t = 0.0
+    for i in range(n):
+        if i > 0:
+            t += math.dist(pts[i - 1], pts[i]) / CUT_SPEED
+        origin = sub(pts[i], rot(rots[i], pivot))
+        keys_p.append({"Time": round(t, 4), "Value": [round(origin[0], 2), round(origin[1], 2), 0]})
+        keys_r.append({"Time": round(t, 4), "Value": round(rots[i], 2)})
+    assert math.dist((keys_p[0]["Value"][0], keys_p[0]["Value"][1]), pos) < 0.05, (name, corner)
+    end = t
+    tween = {"TopLeft": "PlayTopLeftTween", "TopRight": "PlayTopRightTween",
+             "BottomLeft": "PlayBottomLeftTween", "BottomRight": "PlayBottomRightTween"}[corner]
+    events = [{"Time": 0.05, "Operation": "StartScissorAnimation"},
+              {"Time": round(end, 3), "Operation": "StopScissorAnimation"},
+              {"Time": round(end + 0.1, 3), "Operation": tween}]
+    return {"Name": clip_name, "PositionKeys": keys_p, "RotationKeys": keys_r, "Events": events}, end + 0.1
+
+
+# ---------------------------------------------------------------------------
+# Pictures
+# ---------------------------------------------------------------------------
+
+def bbox(points, pad):
+    xs = [p[0] for p in points]
+    ys = [p[1] for p in points]
+    return (min(xs) - pad, min(ys) - pad, max(xs) + pad, max(ys) + pad)
+
+
+def svg_open(box):
+    x0, y0, x1, y1 = box
+    w, h = x1 - x0, y1 - y0
+    return (f'<svg xmlns="http://www.w3.org/2000/svg" width="{w:.1f}" height="{h:.1f}" '
+            f'viewBox="{x0:.1f} {-y1:.1f} {w:.1f} {h:.1f}">')
+
+
+def d_of(points, closed=True):
+    s = "M" + " L".join(f"{p[0]:.1f} {-p[1]:.1f}" for p in points)
+    return s + (" Z" if closed else "")
+
+
+def cloth_defs(box):
+    x0, y0, x1, y1 = box
+    # One gradient in table space for every piece, so the pieces join without a seam in the shading.
+    return (f'<defs><linearGradient id="cloth" gradientUnits="userSpaceOnUse" x1="{x0:.0f}" y1="{-y1:.0f}" '
+            f'x2="{x1:.0f}" y2="{-y0:.0f}"><stop offset="0" stop-color="#ffffff"/><stop offset="0.6" stop-color="#f7f7f7"/>'
+            f'<stop offset="1" stop-color="#e3e3e3"/></linearGradient></defs>')
+
+
+def write(path, text):
+    with open(path, "w", encoding="utf-8") as f:
+        f.write(text)
+
+
+def piece_svg(lay, corner):
+    piece = lay["pieces"][corner]
+    box = bbox(piece, 6)
+    sheet = lay["sheet"]
+    body = cloth_defs(lay["sheet_box"])
+    # The fill, spread one unit past its edges so that neighbouring pieces overlap instead of leaving a hairline.
+    body += f'<path d="{d_of(piece)}" fill="url(#cloth)" stroke="url(#cloth)" stroke-width="2.5" stroke-linejoin="round"/>'
+    # The sheet's own border, only where this piece has it.
+    edge = lay["borders"][corner]
+    if len(edge) > 1:
+        body += f'<path d="{d_of(edge, False)}" fill="none" stroke="#c6c6c6" stroke-width="4" stroke-linejoin="round" stroke-linecap="round"/>'
+    return svg_open(box) + body + "</svg>", box
+
+
+def whole_svg(lay):
+    outline = lay["outline"]
+    box = bbox(outline, 12)
+    body = cloth_defs(lay["sheet_box"])
+    shadow = [(p[0] + 7, p[1] - 9) for p in outline]
+    body += f'<path d="{d_of(shadow)}" fill="#9a9a9a" fill-opacity="0.22"/>'
+    body += f'<path d="{d_of(outline)}" fill="url(#cloth)" stroke="#c6c6c6" stroke-width="6" stroke-linejoin="round"/>'
+    return svg_open(box) + body + "</svg>", box
+
+
+def chalk_svg(lay, corner, box):
+    line = lay["lines"][corner]
+    lead = [lay["entries"][corner][2], line[0]]
+    body = ('<g fill="none" stroke-linecap="round" stroke-linejoin="round">'
+            f'<path d="{d_of(line, False)}" stroke="#6f86b8" stroke-width="13" stroke-opacity="0.8"/>'
+            f'<path d="{d_of(line, False)}" stroke="#e3ecff" stroke-width="7"/>'
+            f'<path d="{d_of(lead, False)}" stroke="#6f86b8" stroke-width="11" stroke-opacity="0.8" stroke-dasharray="14 12"/>'
+            f'<path d="{d_of(lead, False)}" stroke="#e3ecff" stroke-width="5" stroke-dasharray="14 12"/></g>')
+    return svg_open(box) + body + "</svg>"
+
+
+def stitches_svg(lay, box):
+    line = inset(lay["outline"], 16)
+    body = ('<g fill="none" stroke-linecap="round" stroke-linejoin="round">'
+            f'<path d="{d_of(line)}" stroke="#7a7a7a" stroke-width="11" stroke-dasharray="18 12"/>'
+            f'<path d="{d_of(line)}" stroke="#ffffff" stroke-width="6.5" stroke-dasharray="18 12"/></g>')
+    return svg_open(box) + body + "</svg>"
+
+
+def guide_svg(lay, box):
+    line = inset(lay["outline"], 16)
+    body = (f'<path d="{d_of(line)}" fill="none" stroke="#ffffff" stroke-opacity="0.55" stroke-width="22" stroke-linejoin="round"/>'
+            f'<path d="{d_of(line)}" fill="none" stroke="#6f6f6f" stroke-opacity="0.35" stroke-width="3" stroke-dasharray="4 14" stroke-linecap="round"/>')
+    return svg_open(box) + body + "</svg>"
+
+
+def centre(box):
+    return [round((box[0] + box[2]) / 2, 2), round((box[1] + box[3]) / 2, 2), 0]
+
+
+GRIP_RADIUS = 130.0
+TARGET = 200.0
+
+
+def box_circle_gap(centre, half, circle):
+    (cx, cy), r = circle
+    dx = max(abs(cx - centre[0]) - half, 0)
+    dy = max(abs(cy - centre[1]) - half, 0)
+    return math.hypot(dx, dy) - r
+
+
+def target_point(piece, border, sheet, keep_clear):
+    """
+    A point well inside the piece whose target box stays clear of where the scissors' grip can come to
+    rest; for a thin piece it may lie just off the cloth beside it, the box still reaching over the piece.
+    """
+    box = bbox(piece, 110)
+    best, at, room = -1e9, None, 0
+    for i in range(1, 60):
+        for j in range(1, 60):
+            p = (box[0] + (box[2] - box[0]) * i / 60, box[1] + (box[3] - box[1]) * j / 60)
+            if inside(p, piece):
+                d = distance_to_polyline(p, piece)
+            elif not inside(p, sheet) and distance_to_polyline(p, border + [border[-1]]) < 80:
+                d = -distance_to_polyline(p, border + [border[-1]])
+            else:
+                continue
+            gap = min([box_circle_gap(p, TARGET / 2, c) for c in keep_clear] + [1e9])
+            score = min(d, 90) + min(gap, 0) * 10
+            if score > best:
+                best, at, room = score, p, d
+    return at, room
+
+
+def main():
+    for name, g in GARMENTS.items():
+        lay = layout(name, g)
+        prefix = "Shirt" if name == "Shirt" else "Trousers"
+        whole, whole_box = whole_svg(lay)
+        write(os.path.join(PICTURES, f"{prefix}Whole.svg"), whole)
+        write(os.path.join(PICTURES, f"{prefix}Stitches.svg"), stitches_svg(lay, whole_box))
+        write(os.path.join(PICTURES, f"{prefix}SeamGuide.svg"), guide_svg(lay, whole_box))
+        args = {
+            "whole": f"Cloth/{prefix}Whole", "wholePosition": centre(whole_box),
+            "tablePosition": list(g["table_position"]), "tableScale": g["table_scale"],
+            "restAngle": g["rest_angle"],
+        }
+        # The blades: their screw a little behind the cutting point, pointing the way the scissors cut.
+        forward = lay["base"]
+        screw = sub(lay["pivot"], rot(forward, (60.0, 0.0)))
+        args["bladesPosition"] = [round(screw[0], 2), round(screw[1], 2)]
+        args["bladesRotation"] = round(forward, 2)
+        grip = add(lay["pivot"], rot(forward, (-20.0, 0.0)))
+        args["gripOffset"] = [round(grip[0], 2), round(grip[1], 2)]
+        place_table(name, g, lay, screw, forward, args)
+        clips, lengths = {}, {}
+        for corner in CORNERS:
+            clips[corner], lengths[corner] = clip_for(name, g, lay, corner)
+        # Where the scissors' grip comes to rest: at the end of every clip, and at rest.
+        grip_local = (args["gripOffset"][0], args["gripOffset"][1])
+        keep_clear = []
+        for clip in clips.values():
+            last_p, last_r = clip["PositionKeys"][-1]["Value"], clip["RotationKeys"][-1]["Value"]
+            keep_clear.append((add((last_p[0], last_p[1]), rot(last_r, grip_local)), GRIP_RADIUS))
+        for a in [g["rest_angle"]] + [row[1] for row in g["rows"].values() if row[3]]:
+            keep_clear.append((add(REST, rot(a, grip_local)), GRIP_RADIUS))
+        for corner in CORNERS:
+            svg, box = piece_svg(lay, corner)
+            write(os.path.join(PICTURES, f"{prefix}Cut{corner}.svg"), svg)
+            write(os.path.join(PICTURES, f"{prefix}Chalk{corner}.svg"), chalk_svg(lay, corner, whole_box_plus(lay, corner)))
+            c = centre(box)
+            args[f"piece{corner}"] = f"Cloth/{prefix}Cut{corner}"
+            args[f"chalk{corner}"] = f"Cloth/{prefix}Chalk{corner}"
+            args[f"position{corner}"] = c
+            chalk_box = whole_box_plus(lay, corner)
+            args[f"chalkPosition{corner}"] = centre(chalk_box)
+            point, room = target_point(lay["pieces"][corner], lay["borders"][corner], lay["sheet"], keep_clear)
+            args[f"target{corner}"] = [round(point[0] - c[0], 1), round(point[1] - c[1], 1)]
+            size = TARGET
+            args[f"targetSize{corner}"] = [round(size, 0), round(size, 0)]
+            away = sub((point[0], point[1]), g["centre"])
+            l = math.hypot(*away) or 1
+            args[f"away{corner}"] = [round(c[0] + away[0] / l * 3200, 1), round(c[1] + away[1] / l * 3200, 1), 0]
+            length = lengths[corner]
+            _, _, _, back = g["rows"][corner]
+            if back:
+                assert GLIDE + length < back, f"{name} {corner}: the cut must end before the scissors go back to rest"
+            print(f"{name} {corner}: clip {length:.2f} s, target room {room:.0f}")
+        args["clips"] = [clips[c] for c in CORNERS]
+        state = "ShirtCuttingPanel" if name == "Shirt" else "TrouserCuttingPanel"
+        panel = "ShirtCuttingPanel" if name == "Shirt" else "PantCuttingPanel"
+        root = {
+            "include": "Screens/Cutting.json",
+            "name": "ShirtCutting" if name == "Shirt" else "TrouserCutting",
+            "with": dict({"panelType": panel, "state": state}, **args),
+        }
+        text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s cutting screen, its cloth laid out to\n"
+                "// the scissors' corner table, and the eight corner clips. Change the script, not this file.\n")
+        text += json.dumps({"objects": [root]}, separators=(",", ":"))
+        write(os.path.join(SCREENS, ("Shirt" if name == "Shirt" else "Trouser") + "Cutting.json"), text + "\n")
+
+
+BLADES_SCALE = 1.25
+
+
+def art_corners(origin, angle, screw, forward):
+    """The four corners of the scissors' picture for the scissors at <origin> turned by <angle>."""
+    out = []
+    for x, y in ((-120, -80), (240, -80), (240, 80), (-120, 80)):
+        local = add(screw, rot(forward, (x * BLADES_SCALE, y * BLADES_SCALE)))
+        out.append(add(origin, rot(angle, local)))
+    return out
+
+
+def place_table(name, g, lay, screw, forward, args):
+    """Centres everything the screen shows (the sheet, the scissors at rest and at every corner) on the canvas."""
+    pts = list(lay["sheet"])
+    angles = [g["rest_angle"]] + [row[1] for row in g["rows"].values() if row[3]]
+    for a in angles:
+        pts += art_corners(REST, a, screw, forward)
+    for row in g["rows"].values():
+        pts += art_corners(row[0], row[1], screw, forward)
+    box = bbox(pts, 0)
+    s = g["table_scale"]
+    want = (70.0, 0.0)
+    mid = ((box[0] + box[2]) / 2, (box[1] + box[3]) / 2)
+    pos = (want[0] - mid[0] * s, want[1] - mid[1] * s)
+    args["tablePosition"] = [round(pos[0], 1), round(pos[1], 1)]
+    canvas = [round(pos[0] + box[0] * s), round(pos[1] + box[1] * s), round(pos[0] + box[2] * s), round(pos[1] + box[3] * s)]
+    print(f"{name}: on the canvas the screen spans {canvas}")
+
+
+def whole_box_plus(lay, corner):
+    pts = lay["lines"][corner] + [lay["entries"][corner][2]]
+    return bbox(pts, 10)
+
+
+if __name__ == "__main__":
+    main()
