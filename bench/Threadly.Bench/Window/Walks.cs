@@ -10,7 +10,8 @@ internal sealed record Stretch(string Name, int FirstLine, int LastLine);
 /// child plays, giving each screen some seconds; every screen it reaches is measured on its own (the suite
 /// follows which screen is on top frame by frame, so a screen that joins the walk joins the figures). Lines
 /// "#> NAME" and "#>" mark the busiest moments, measured by name as well: text on screen, pressing with
-/// spray and steam, chalk marking.
+/// spray and steam, chalk marking, cutting, sewing, dress-up while a picked item flies onto the character,
+/// and the final screen's celebration.
 /// </summary>
 internal static partial class Walks
 {
@@ -30,6 +31,17 @@ internal static partial class Walks
         wait 2
         expect top MainMenuPanel
         wait 3
+        tap SettingsButton
+        wait 0.5
+        tap WithdrawButton
+        wait 1
+        expect top GDPRConsentWithdrawalPopup
+        wait 2
+        tap CrossButton
+        wait 1
+        expect top MainMenuPanel
+        tap SettingsButton
+        wait 0.5
         tap PrivacyButton
         wait 1
         expect top PrivacyPolicyPanel
@@ -76,6 +88,108 @@ internal static partial class Walks
         rub Chalk ChalkImageDotted4 3
         #>
         wait 2
+        tap NextButton
+        wait 1.5
+        expect top ShirtCuttingPanel
+        #> cutting
+        drag Scissors -221.7 -11.05 0
+        wait 7.6
+        drag Scissors 127.48 338.9 0
+        wait 7.6
+        drag Scissors 6.82 -66.97 0
+        wait 7.6
+        drag Scissors 203.47 92.01 0
+        wait 7.6
+        #>
+        expect active NextButton
+        tap NextButton
+        wait 1.5
+        expect top ShirtSewingPanel
+        tap Threads/5
+        wait 0.5
+        tap Threads/9
+        wait 0.5
+        #> sewing
+        tap MachineButton
+        wait 18.2
+        #>
+        wait 1
+        expect active NextButton
+        tap NextButton
+        wait 1.5
+        expect top TrouserSelectionPanel
+        tap Swatches/2
+        wait 1
+        tap NextButton
+        wait 1.5
+        expect top TrouserPressingPanel
+        tap SprayBottle
+        wait 7
+        rub Iron ClothUnpressed 9
+        wait 1
+        tap NextButton
+        wait 1.5
+        expect top TrouserChalkMarkingPanel
+        rub Chalk ChalkImageDotted1 3
+        rub Chalk ChalkImageDotted2 3
+        rub Chalk ChalkImageDotted3 3
+        rub Chalk ChalkImageDotted4 1
+        wait 1.5
+        tap NextButton
+        wait 1.5
+        expect top TrouserCuttingPanel
+        drag Scissors -155.17 -156.12 0
+        wait 7.6
+        drag Scissors 90.14 329.76 0
+        wait 7.6
+        drag Scissors 73.91 -247.26 0
+        wait 7.6
+        drag Scissors 304.41 -128.46 0
+        wait 7.6
+        expect active NextButton
+        tap NextButton
+        wait 1.5
+        expect top TrouserSewingPanel
+        tap Threads/13
+        wait 0.5
+        tap MachineButton
+        wait 19
+        tap NextButton
+        wait 2
+        expect top DressupScreenPanel
+        #> dressup_flight
+        tap HatsButton
+        tap HatsPicker/Strip/Items/1
+        wait 0.7
+        tap HatsPicker/Strip/Items/2
+        wait 0.7
+        tap ShoesButton
+        tap ShoesPicker/Strip/Items/3
+        wait 0.7
+        tap ShoesPicker/Strip/Items/2
+        wait 0.7
+        tap DressesButton
+        tap DressesPicker/Strip/Items/1
+        wait 0.7
+        tap ShirtsButton
+        tap ShirtsPicker/Strip/Items/2
+        wait 0.7
+        #>
+        wait 1
+        tap NextButton
+        wait 1.5
+        expect top RateUsPopUp
+        tap Stars/4
+        wait 1
+        tap NotNowButton
+        #> final_celebration
+        wait 5
+        #>
+        expect top DressupScreenPanel
+        expect active FinalScreen/Buttons/ShareButton
+        tap NextCharacterButton
+        wait 2
+        expect top SelectionScene
         """;
 
     /// <summary>Stays on the screen <paramref name="walk"/> leads to for <paramref name="seconds"/> of game time.</summary>

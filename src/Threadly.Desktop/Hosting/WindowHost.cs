@@ -38,6 +38,16 @@ internal sealed class WindowHost : IScenarioHost
     private ScenarioRunner? runner;
     private int exitCode;
     private int screen = -1;
+    private HashSet<SceneObject> templates = [];
+    private List<int> templatePictures = [];
+    private int framesSinceScreenChange = -1;
+    private bool templatesSent;
+
+    /// <summary>
+    /// Frames after a change of screen before the textures no open screen names are unloaded: the screen
+    /// gone may still be drawn as the last whole frame (see <see cref="CanvasRenderer.MaxHeldFrames"/>) until then.
+    /// </summary>
+    public const int UnloadAfterFrames = 90;
 
     /// <param name="drawList">The scene's draw list, rebuilt from here on whenever a frame commits.</param>
     public WindowHost(Scene scene, DrawList drawList, DesktopWindow window, CanvasRenderer renderer, FrameCapture capture, DesktopOptions options, string dataDirectory)
@@ -140,6 +150,7 @@ internal sealed class WindowHost : IScenarioHost
             // 5. draw, 6. capture, 7. present
             var line = runner?.Current?.Line ?? 0;
             DrawFrame(view);
+            LookAhead(view);
             var drawn = Stopwatch.GetTimestamp();
             monkey?.EndFrame(started);
             Present();
@@ -167,7 +178,54 @@ internal sealed class WindowHost : IScenarioHost
             screen = (int)top;
         }
 
-        navigation.GameStateChanged += state => screen = (int)state;
+        navigation.GameStateChanged += state =>
+        {
+            screen = (int)state;
+            framesSinceScreenChange = 0;
+        };
+
+        var resources = Scene.Services.Resources;
+        var seen = new HashSet<int>();
+        foreach (var panel in navigation.panels)
+        {
+            if (panel is null)
+            {
+                continue;
+            }
+
+            templates.Add(panel.Owner);
+            var ids = new HashSet<int>();
+            ScreenPictures.Collect(panel.Owner, resources, ids);
+            templatePictures.AddRange(ids.Where(id => id >= 0 && seen.Add(id)));
+        }
+    }
+
+    /// <summary>
+    /// Once the first frame is shown, the screens' pictures go into the cache in the background, so that a
+    /// screen opened later only reads them; some frames after each change of screen, the textures that no open
+    /// screen names are unloaded.
+    /// </summary>
+    private void LookAhead(CanvasView view)
+    {
+        var pictures = renderer.Pictures;
+        if (!templatesSent && pictures.Complete)
+        {
+            templatesSent = true;
+            pictures.RenderIntoCache(templatePictures, view.Scale);
+            templatePictures = [];
+        }
+
+        if (framesSinceScreenChange < 0)
+        {
+            return;
+        }
+
+        framesSinceScreenChange++;
+        if (framesSinceScreenChange >= UnloadAfterFrames && pictures.Complete)
+        {
+            framesSinceScreenChange = -1;
+            pictures.KeepOnly(ScreenPictures.Live(Scene, templates), graceFrames: UnloadAfterFrames / 2);
+        }
     }
 
     private void DrawFrame(CanvasView view)

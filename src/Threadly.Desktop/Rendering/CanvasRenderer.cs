@@ -69,6 +69,40 @@ internal sealed partial class CanvasRenderer : IDisposable
         Raylib.UnloadTexture(grey);
     }
 
+    /// <summary>
+    /// Frames that may show the last whole frame again while a new screen's pictures are on their way: a new
+    /// screen comes a few frames later, whole, instead of a frame that stalls the window or misses pictures.
+    /// </summary>
+    public const int MaxHeldFrames = 30;
+
+    private DrawCommand[] held = new DrawCommand[DrawList.DefaultQueue];
+    private readonly List<ClipRect> heldClips = [];
+    private int heldCount;
+    private bool hasHeld;
+    private int heldFrames;
+
+    /// <summary>Frames that showed the last whole frame again (for the log and the benchmark).</summary>
+    public long HeldFrames { get; private set; }
+
+    private void Hold(ReadOnlySpan<DrawCommand> commands, IReadOnlyList<ClipRect> clips)
+    {
+        if (held.Length < commands.Length)
+        {
+            held = new DrawCommand[commands.Length * 2];
+        }
+
+        commands.CopyTo(held);
+        heldCount = commands.Length;
+        heldClips.Clear();
+        for (var i = 0; i < clips.Count; i++)
+        {
+            heldClips.Add(clips[i]);
+        }
+
+        hasHeld = true;
+        heldFrames = 0;
+    }
+
     /// <summary>Draws between raylib's BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list, CanvasView view)
     {
@@ -80,12 +114,28 @@ internal sealed partial class CanvasRenderer : IDisposable
         }
 
         var commands = list.CommandSpan;
-        pictures.Prepare(commands, view.Scale);
+        pictures.Prepare(commands, view.Scale, Math.Max(view.Width, view.Height), wait: !hasHeld);
+        IReadOnlyList<ClipRect> clips = list.Clips;
+        if (pictures.Complete || !hasHeld || heldFrames >= MaxHeldFrames)
+        {
+            // A whole frame (or one that has waited long enough) is shown, and kept in case the next is not whole.
+            if (pictures.Complete)
+            {
+                Hold(commands, list.Clips);
+            }
+        }
+        else
+        {
+            heldFrames++;
+            HeldFrames++;
+            commands = held.AsSpan(0, heldCount);
+            clips = heldClips;
+        }
+
         fonts.BeginFrame();
         BeginTextFrame();
 
         var toWindow = view.CanvasToWindow;
-        var clips = list.Clips;
         var activeClip = -1;
         var activeRect = default(ClipRect);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);

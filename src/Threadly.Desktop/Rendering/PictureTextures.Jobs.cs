@@ -50,6 +50,7 @@ internal sealed partial class PictureTextures
             if (job.Atlas is null)
             {
                 job.Bitmap = SvgRasterizer.Render(sources[0].Bytes, job.Width, job.Height);
+                WriteOnWorker(job);
                 return;
             }
 
@@ -77,12 +78,28 @@ internal sealed partial class PictureTextures
             }
 
             job.Bitmap = bitmap;
+            WriteOnWorker(job);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A broken drawing must not take the game down: it is reported and draws nothing.
             job.Error = Describe(e);
         }
+    }
+
+    /// <summary>
+    /// On the workers the cache is written before the upload, so that the bitmap can go right after it
+    /// instead of waiting for the encoder (while the window opens, writing waits for later).
+    /// </summary>
+    private void WriteOnWorker(Job job)
+    {
+        if (workers is null || cache is null || job.Key is null || job.Bitmap is null)
+        {
+            return;
+        }
+
+        cache.Write(job.Key, job.Bitmap);
+        job.Written = true;
     }
 
     private static string Describe(Exception e) =>
@@ -114,10 +131,12 @@ internal sealed partial class PictureTextures
         }
 
         var texture = Upload(job.Bitmap);
+        TextureBytes += Bytes(texture);
         if (job.Atlas is { } atlas)
         {
             if (atlas.Texture.Id != 0)
             {
+                TextureBytes -= Bytes(atlas.Texture);
                 Raylib.UnloadTexture(atlas.Texture);
             }
 
@@ -145,6 +164,7 @@ internal sealed partial class PictureTextures
             ref var slot = ref SlotOf(job.Parts[0].Id);
             if (slot.Texture.Id != 0)
             {
+                TextureBytes -= Bytes(slot.Texture);
                 Raylib.UnloadTexture(slot.Texture);
             }
 
@@ -154,7 +174,7 @@ internal sealed partial class PictureTextures
             slot.State = SlotState.Ready;
         }
 
-        if (!job.FromCache && job.Key is not null && cache is not null)
+        if (!job.FromCache && !job.Written && job.Key is not null && cache is not null)
         {
             cache.WriteLater(job.Key, job.Bitmap);
         }

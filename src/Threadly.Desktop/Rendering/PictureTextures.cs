@@ -9,11 +9,14 @@ using Threadly.Engine.Resources;
 namespace Threadly.Desktop.Rendering;
 
 /// <summary>
-/// Textures for pictures and sprites, rendered from their SVG sources at the window's scale the first time
-/// they are drawn. Everything a frame needs and lacks is rendered at once, in parallel, before the frame draws;
-/// so the first screen costs about as much as its largest picture. The sprites of one atlas folder share one
-/// texture. A change of scale by more than <see cref="RescaleStep"/> renders what is drawn again, crisp at the new size.
-/// Main thread only, apart from the rendering it hands to worker threads; before the first frame
+/// Textures for pictures and sprites, rendered from their SVG sources at the window's scale. What a frame
+/// draws and lacks is rendered (or read from the cache) by two worker threads of this object's own while the
+/// frames go on, and the results are uploaded a few a frame, within <see cref="UploadBudgetMs"/>; the renderer
+/// keeps showing the last whole frame meanwhile (see <see cref="Complete"/>). Pictures of screens not shown yet
+/// can be rendered into the cache ahead (<see cref="RenderIntoCache"/>), and the textures of screens gone
+/// are unloaded (<see cref="KeepOnly"/>). The sprites of one atlas folder share one texture. A change of
+/// scale by more than <see cref="RescaleStep"/> renders what is drawn again, crisp at the new size.
+/// Main thread only, apart from the rendering it hands to the workers; before the first frame
 /// <see cref="RenderAhead"/> may run on another thread while the main thread opens the window.
 /// </summary>
 internal sealed partial class PictureTextures : IDisposable
@@ -22,6 +25,13 @@ internal sealed partial class PictureTextures : IDisposable
 
     /// <summary>Larger pictures are rendered smaller and stretched, as a GPU refuses bigger textures.</summary>
     public const int MaxTextureSize = 8192;
+
+    /// <summary>
+    /// No texture is made wider or taller than this many times the window's larger side: a background
+    /// that bleeds far past the canvas shows only a window's worth of itself, and the rest would be memory
+    /// spent on pixels nobody sees at that sharpness.
+    /// </summary>
+    public const float MaxWindowSizes = 1.25f;
 
     private readonly FolderResources resources;
     private readonly RenderCache? cache;
@@ -32,6 +42,7 @@ internal sealed partial class PictureTextures : IDisposable
     private int stamp;
     private long jobsStarted;
     private float jobsScale;
+    private int windowSide = int.MaxValue;
 
     /// <summary>The jobs hold bitmaps rendered by <see cref="RenderAhead"/>, waiting for the next frame to upload them.</summary>
     private bool renderedAhead;
@@ -72,9 +83,17 @@ internal sealed partial class PictureTextures : IDisposable
         return false;
     }
 
-    /// <summary>Renders whatever the commands draw that is missing or was rendered at a scale too far from <paramref name="scale"/>.</summary>
-    public void Prepare(ReadOnlySpan<DrawCommand> commands, float scale)
+    /// <summary>Whether every picture the last <see cref="Prepare"/> was asked for had its texture (or failed for good).</summary>
+    public bool Complete { get; private set; } = true;
+
+    /// <summary>
+    /// Sends what the commands draw and lack (or was rendered at a scale too far from <paramref name="scale"/>) to
+    /// the workers, and uploads what they have finished, within the budget. With <paramref name="wait"/> the
+    /// call returns only when all of it is uploaded: for a frame with nothing earlier to show instead.
+    /// </summary>
+    public void Prepare(ReadOnlySpan<DrawCommand> commands, float scale, int windowSide, bool wait)
     {
+        this.windowSide = windowSide;
         if (renderedAhead)
         {
             renderedAhead = false;
@@ -87,11 +106,34 @@ internal sealed partial class PictureTextures : IDisposable
         }
 
         Plan(commands, scale);
-        if (jobs.Count > 0)
+        foreach (var job in jobs)
         {
-            RenderJobs(scale);
-            FinishJobs();
+            Send(job, urgent: true);
         }
+
+        jobs.Clear();
+        UploadFinished(wait ? double.MaxValue : UploadBudgetMs);
+        Complete = AllReady(commands);
+        while (wait && !Complete && pendingUrgent > 0)
+        {
+            WaitForFinished();
+            UploadFinished(double.MaxValue);
+            Complete = AllReady(commands);
+        }
+    }
+
+    private bool AllReady(ReadOnlySpan<DrawCommand> commands)
+    {
+        foreach (ref readonly var command in commands)
+        {
+            if (command.Kind is DrawKind.Picture or DrawKind.Sprite && command.Resource >= 0 && command.Color.A > 0f &&
+                (uint)command.Resource < (uint)slots.Length && slots[command.Resource].State == SlotState.Waiting)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>
@@ -113,6 +155,9 @@ internal sealed partial class PictureTextures : IDisposable
             renderedAhead = true;
         }
     }
+
+    /// <summary>Sets the window's larger side before <see cref="RenderAhead"/>, for the bound on texture sizes.</summary>
+    public void SetWindowSide(int side) => windowSide = side;
 
     private void Plan(ReadOnlySpan<DrawCommand> commands, float scale)
     {
@@ -154,7 +199,8 @@ internal sealed partial class PictureTextures : IDisposable
 
         if (slot.Atlas is { } atlas)
         {
-            if (atlas.Stamp != stamp && (!atlas.Ready || IsOff(atlas.Scale, scale)) && !atlas.Failed)
+            atlas.LastWanted = stamp;
+            if (atlas.Stamp != stamp && !atlas.Queued && (!atlas.Ready || IsOff(atlas.Scale, scale)) && !atlas.Failed)
             {
                 atlas.Stamp = stamp;
                 jobs.Add(AtlasJob(atlas, scale));
@@ -168,7 +214,7 @@ internal sealed partial class PictureTextures : IDisposable
             return;
         }
 
-        if (slot.State is SlotState.Unseen or SlotState.Waiting || IsOff(slot.Scale, scale))
+        if (!slot.Queued && (slot.State is SlotState.Unseen or SlotState.Waiting || IsOff(slot.Scale, scale)))
         {
             slot.State = slot.State == SlotState.Unseen ? SlotState.Waiting : slot.State;
             jobs.Add(PictureJob(id, scale));
@@ -177,15 +223,16 @@ internal sealed partial class PictureTextures : IDisposable
 
     private static bool IsOff(float renderedAt, float scale) => scale > renderedAt * RescaleStep || scale * RescaleStep < renderedAt;
 
-    private static (int Width, int Height) PixelSize(Vector2 natural, float scale)
+    private (int Width, int Height) PixelSize(Vector2 natural, float scale)
     {
         var w = natural.X * scale;
         var h = natural.Y * scale;
         var largest = MathF.Max(w, h);
-        if (largest > MaxTextureSize)
+        var bound = MathF.Min(MaxTextureSize, windowSide * MaxWindowSizes);
+        if (largest > bound)
         {
-            w *= MaxTextureSize / largest;
-            h *= MaxTextureSize / largest;
+            w *= bound / largest;
+            h *= bound / largest;
         }
 
         return (Math.Max(1, (int)MathF.Round(w)), Math.Max(1, (int)MathF.Round(h)));
@@ -230,6 +277,7 @@ internal sealed partial class PictureTextures : IDisposable
     private string NameOf(string path) =>
         Path.ChangeExtension(Path.GetRelativePath(Path.Combine(resources.Root, "Pictures"), path), null).Replace('\\', '/');
 
+    /// <summary>The first screen's pictures while the window opens: a few at once, as each holds a whole bitmap until the upload.</summary>
     private void RenderJobs(float scale)
     {
         jobsStarted = Stopwatch.GetTimestamp();
@@ -240,7 +288,7 @@ internal sealed partial class PictureTextures : IDisposable
         }
         else
         {
-            Parallel.ForEach(jobs, Render);
+            Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = AheadThreads }, Render);
         }
     }
 
@@ -261,6 +309,7 @@ internal sealed partial class PictureTextures : IDisposable
 
     public void Dispose()
     {
+        StopWorkers();
         foreach (var job in jobs)
         {
             job.Bitmap?.Dispose();
@@ -292,6 +341,7 @@ internal sealed partial class PictureTextures : IDisposable
     private struct Slot
     {
         public SlotState State;
+        public bool Queued;
         public int Stamp;
         public float Scale;
         public Texture2D Texture;
@@ -307,6 +357,8 @@ internal sealed partial class PictureTextures : IDisposable
         public bool Failed;
         public float Scale;
         public int Stamp;
+        public int LastWanted;
+        public bool Queued;
     }
 
     private readonly record struct Part(int Id, string Name, string Path, int Width, int Height);
@@ -325,5 +377,11 @@ internal sealed partial class PictureTextures : IDisposable
         public string? Key;
         public bool FromCache;
         public string? Error;
+
+        /// <summary>Rendered into the cache only, for a screen not shown yet: nothing is uploaded.</summary>
+        public bool IntoCacheOnly;
+
+        /// <summary>The worker wrote it into the cache already.</summary>
+        public bool Written;
     }
 }

@@ -114,6 +114,19 @@ internal sealed partial class RenderCache
         return null;
     }
 
+    /// <summary>Whether a sealed file for that key and size is there (its contents are checked only when read).</summary>
+    public bool Has(string key, int width, int height)
+    {
+        var path = PathOf(key, width, height);
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        MarkUsed(path);
+        return true;
+    }
+
     /// <summary>
     /// Encodes and writes the bitmap in the background; the cache owns the bitmap from here and disposes it.
     /// When the last write under way is done, the native heap is trimmed: the bitmaps of a screen's pictures
@@ -121,8 +134,6 @@ internal sealed partial class RenderCache
     /// </summary>
     public void WriteLater(string key, SKBitmap bitmap)
     {
-        var path = PathOf(key, bitmap.Width, bitmap.Height);
-        MarkUsed(path);
         Interlocked.Increment(ref writesUnderWay);
         var task = Task.Run(() =>
         {
@@ -130,19 +141,8 @@ internal sealed partial class RenderCache
             {
                 using (bitmap)
                 {
-                    using var pixmap = bitmap.PeekPixels();
-
-                    // The fastest compression: the file is read back far more often than it is written.
-                    using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, zLibLevel: 1));
-                    if (data is not null)
-                    {
-                        AtomicFile.WriteAllBytes(path, CacheSeal.Seal(data.AsSpan(), key, bitmap.Width, bitmap.Height));
-                    }
+                    Write(key, bitmap);
                 }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                WarnOnce(ref writeFailed, $"cannot keep rendered pictures in {folder}: {e.Message}");
             }
             finally
             {
@@ -156,6 +156,29 @@ internal sealed partial class RenderCache
         {
             writes.RemoveAll(t => t.IsCompleted);
             writes.Add(task);
+        }
+    }
+
+    /// <summary>Encodes and writes the bitmap now, on the calling thread; the caller keeps the bitmap.</summary>
+    public void Write(string key, SKBitmap bitmap)
+    {
+        ArgumentNullException.ThrowIfNull(bitmap);
+        var path = PathOf(key, bitmap.Width, bitmap.Height);
+        MarkUsed(path);
+        try
+        {
+            using var pixmap = bitmap.PeekPixels();
+
+            // The fastest compression: the file is read back far more often than it is written.
+            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, zLibLevel: 1));
+            if (data is not null)
+            {
+                AtomicFile.WriteAllBytes(path, CacheSeal.Seal(data.AsSpan(), key, bitmap.Width, bitmap.Height));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WarnOnce(ref writeFailed, $"cannot keep rendered pictures in {folder}: {e.Message}");
         }
     }
 

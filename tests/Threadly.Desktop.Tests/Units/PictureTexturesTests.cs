@@ -25,7 +25,7 @@ public sealed class PictureTexturesTests : IDisposable
 
         for (var i = 0; i < 3; i++)
         {
-            pictures.Prepare(frame, 1f);
+            pictures.Prepare(frame, 1f, 1000, wait: true);
         }
 
         Assert.False(pictures.TryGet(id, out _, out _));
@@ -46,8 +46,8 @@ public sealed class PictureTexturesTests : IDisposable
         await Task.Run(() => pictures.RenderAhead(frame, 1f));
         Assert.DoesNotContain(log.Snapshot(), e => e.Level == LogLevel.Warning);
 
-        pictures.Prepare(frame, 1f);
-        pictures.Prepare(frame, 1f);
+        pictures.Prepare(frame, 1f, 1000, wait: true);
+        pictures.Prepare(frame, 1f, 1000, wait: true);
 
         Assert.False(pictures.TryGet(id, out _, out _));
         Assert.Single(log.Snapshot(), e => e.Level == LogLevel.Warning && e.Message.StartsWith("cannot draw picture 'UI/Broken'", StringComparison.Ordinal));
