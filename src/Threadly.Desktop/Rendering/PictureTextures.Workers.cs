@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Raylib_cs;
-using Threadly.Desktop.Platform;
 
 namespace Threadly.Desktop.Rendering;
 
@@ -135,7 +134,6 @@ internal sealed partial class PictureTextures
         if (freed > 0)
         {
             log.Debug($"pictures: {freed / (1024.0 * 1024.0):0.0} MB of textures no screen shows unloaded, {TextureBytes / (1024.0 * 1024.0):0.0} MB kept");
-            NativeHeap.Trim();
         }
     }
 
