@@ -165,7 +165,9 @@ internal static class Program
         }
 
         using var windowScope = window;
+        log.Debug($"start-up: window open {FrameStats.SinceProcessStart():0} ms after start");
         WindowIcon.Set(icon.Assets, icon.Cache, log);
+        log.Debug($"start-up: window icon set {FrameStats.SinceProcessStart():0} ms after start");
         log.Info($"window {window.Width}x{window.Height}; data in {folders.DataFolder}");
         log.Debug(window.FrameCap > 0 ? $"frames wait for the display: {window.FrameCap} a second at most" : "frames wait for nothing (a fixed time step)");
         using var renderer = new CanvasRenderer(pictures, fonts);

@@ -28,6 +28,7 @@ internal static class SceneStart
     public static LoadedScene? Run(DesktopOptions options, Scenario? scenario, Func<IAudioOutput, EngineServices> withSound, PictureTextures pictures, FontCache fonts, string assets, Log log)
     {
         var audio = options.Mute ? new SilentAudio(assets) : RaylibAudio.Open(assets, log);
+        log.Debug($"start-up: sound device ready {FrameStats.SinceProcessStart():0} ms after start");
 
         // A script replays the same way every time; a child playing gets some variety.
         var scene = new Scene(withSound(audio), log) { Random = scenario is null ? new Random() : new Random(1) };
@@ -40,6 +41,7 @@ internal static class SceneStart
         scene.CommitPending();
         var drawList = new DrawList();
         drawList.Build(scene);
+        log.Debug($"start-up: scene loaded {FrameStats.SinceProcessStart():0} ms after start");
 
         // In full screen the window's size is the monitor's, unknown until it opens: the first frame renders.
         if (!options.FullScreen)
@@ -47,6 +49,7 @@ internal static class SceneStart
             var scale = new CanvasView(options.WindowWidth, options.WindowHeight).Scale;
             pictures.RenderAhead(drawList.CommandSpan, scale);
             fonts.RenderAhead(TextPixelSizes(drawList, scale));
+            log.Debug($"start-up: first screen rendered ahead {FrameStats.SinceProcessStart():0} ms after start");
         }
 
         return new LoadedScene(scene, drawList);

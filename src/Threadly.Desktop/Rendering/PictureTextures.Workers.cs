@@ -189,6 +189,18 @@ internal sealed partial class PictureTextures
 
     private void WorkLoop()
     {
+        try
+        {
+            WorkUntilStopped();
+        }
+        catch (ObjectDisposedException) when (stopping)
+        {
+            // A job outlasted the wait at closing; its results go with the program.
+        }
+    }
+
+    private void WorkUntilStopped()
+    {
         while (true)
         {
             work.Wait();
