@@ -23,8 +23,6 @@ internal static class Program
 
     public static int Main(string[] args)
     {
-        // Bitmaps and textures are large and come and go with the screens: each is a mapping of its own.
-        NativeHeap.MapBlocksOf(256 * 1024);
         DesktopOptions options;
         try
         {

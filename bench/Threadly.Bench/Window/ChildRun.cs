@@ -32,7 +32,7 @@ internal sealed record ChildResult(int ExitCode, IReadOnlyList<string> Lines, IR
 /// <summary>Runs a built .NET program on the suite's display and collects its output.</summary>
 internal static class ChildRun
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(10);
 
     /// <param name="mark">The first output line containing this is timed from the moment the process was started.</param>
     /// <param name="hook">Loads the benchmark's <c>StartupHook</c> into the child.</param>

@@ -248,6 +248,16 @@ internal static class WindowSuite
         }
 
         var worstCold = Worst(cold.Log, "cold");
+
+        // What the machine itself does to a frame now and then: the bare program's worst frame over the same
+        // stretches, and the cold walk's worst frame work (before presenting), to tell the game's stalls from its.
+        var bareWorst = bare.Lines.Where(l => l.StartsWith("bare stretch=", StringComparison.Ordinal))
+            .Select(l => new ChildResult(0, [l], [0], null).Number("frame_max_ms")).DefaultIfEmpty().Max();
+        var worstWork = Enumerable.Range(1, cold.Log.Frames.Count - 1).Select(i => cold.Log.Frames[i].WorkMs).DefaultIfEmpty().Max();
+        var over = Enumerable.Range(1, cold.Log.Frames.Count - 1).Count(i => cold.Log.Frames[i].FrameMs > 16.7);
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"worst {size}: cold walk frame {worstCold:0.0} ms, its work at most {worstWork:0.0} ms, {over} of {cold.Log.Frames.Count - 1} frames over 16.7 ms; the bare program's worst frame {bareWorst:0.0} ms"));
         foreach (var (w, i) in warm.Select((w, i) => (w, i)))
         {
             Worst(w.Log, $"warm {i}");

@@ -15,8 +15,8 @@ namespace Threadly.Desktop.Hosting;
 internal sealed record LoadedScene(Scene Scene, DrawList DrawList);
 
 /// <summary>
-/// Everything before the first frame that needs no window, in order: the sound device opens, the scene
-/// loads and runs its Start calls, its first draw list is built, and the pictures and the sizes of text that
+/// Everything before the first frame that needs no window, in order: the sound device starts opening (beside
+/// the rest, see <see cref="OpeningAudio"/>), the scene loads and runs its Start calls, its first draw list is built, and the pictures and the sizes of text that
 /// list draws are rendered at the scale the window is asked for. It runs on a worker thread while the main thread
 /// opens the window, which takes about as long; the pictures are uploaded on the first frame.
 /// Nothing else may touch the services or the pictures until it has finished.
@@ -27,8 +27,13 @@ internal static class SceneStart
     /// <param name="withSound">Makes the scene's services around the sound device opened here.</param>
     public static LoadedScene? Run(DesktopOptions options, Scenario? scenario, Func<IAudioOutput, EngineServices> withSound, PictureTextures pictures, FontCache fonts, string assets, Log log)
     {
-        var audio = options.Mute ? new SilentAudio(assets) : RaylibAudio.Open(assets, log);
-        log.Debug($"start-up: sound device ready {FrameStats.SinceProcessStart():0} ms after start");
+        // The device opens beside the scene's loading; the first sound the game asks for waits for it.
+        var audio = options.Mute ? new SilentAudio(assets) : OpeningAudio.Start(() =>
+        {
+            var device = RaylibAudio.Open(assets, log);
+            log.Debug($"start-up: sound device ready {FrameStats.SinceProcessStart():0} ms after start");
+            return device;
+        });
 
         // A script replays the same way every time; a child playing gets some variety.
         var scene = new Scene(withSound(audio), log) { Random = scenario is null ? new Random() : new Random(1) };

@@ -42,6 +42,14 @@ internal sealed class WindowHost : IScenarioHost
     private List<int> templatePictures = [];
     private int framesSinceScreenChange = -1;
     private bool templatesSent;
+    private int framesUndrawn;
+    private long framesNotDrawn;
+
+    /// <summary>
+    /// Frames in a row a still picture may go without being drawn: a window uncovered on a desktop without a
+    /// compositor needs its picture again, and raylib does not tell when.
+    /// </summary>
+    public const int RedrawEveryFrames = 15;
 
     /// <summary>
     /// Frames after a change of screen before the textures no open screen names are unloaded: the screen
@@ -147,16 +155,35 @@ internal sealed class WindowHost : IScenarioHost
                 Console.Error.WriteLine($"{options.Script}: stopped after {frames} frames before its end{where}");
             }
 
-            // 5. draw, 6. capture, 7. present
+            // 5. draw, 6. capture, 7. present; a frame that would show what the window shows already only
+            // polls the next events, and the window is drawn anew a few times a second all the same.
             var line = runner?.Current?.Line ?? 0;
-            DrawFrame(view);
-            LookAhead(view);
+            var same = window.FrameCap > 0 && shots.Count == 0 && !capture.HasRequests && framesUndrawn < RedrawEveryFrames && renderer.ShowsAlready(frame.DrawList, view);
+            if (!same)
+            {
+                DrawFrame(view);
+                LookAhead(view);
+            }
+
             var drawn = Stopwatch.GetTimestamp();
             monkey?.EndFrame(started);
-            Present();
+            if (same)
+            {
+                framesUndrawn++;
+                framesNotDrawn++;
+                Raylib.PollInputEvents();
+            }
+            else
+            {
+                framesUndrawn = 0;
+                Present();
+            }
+
             Stats.Record(started, drawn, Stopwatch.GetTimestamp(), screen, line);
+            window.WaitForNextFrame();
         }
 
+        Log.Debug($"frames: {frames} run, {framesNotDrawn} of them not drawn (no change), {renderer.HeldFrames} showing the last whole frame again");
         if (options.FrameLog is { } frameLog)
         {
             Stats.WriteLog(frameLog);

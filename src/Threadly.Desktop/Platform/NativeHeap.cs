@@ -30,33 +30,6 @@ internal static partial class NativeHeap
         }
     }
 
-    /// <summary>
-    /// Makes every block of <paramref name="bytes"/> or more a mapping of its own, given back to the system
-    /// the moment it is freed. glibc otherwise raises that threshold to the largest block freed so far, and
-    /// after the first bitmap every later one lands in a heap that keeps its memory. Call before the threads start.
-    /// </summary>
-    public static void MapBlocksOf(int bytes)
-    {
-        if (!available)
-        {
-            return;
-        }
-
-        try
-        {
-            _ = MallOpt(MmapThreshold, bytes);
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            available = false;
-        }
-    }
-
-    private const int MmapThreshold = -3;
-
-    [LibraryImport("libc", EntryPoint = "mallopt")]
-    private static partial int MallOpt(int parameter, int value);
-
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 }

@@ -103,6 +103,50 @@ internal sealed partial class CanvasRenderer : IDisposable
         heldFrames = 0;
     }
 
+    private (int Width, int Height) heldView;
+
+    /// <summary>
+    /// Whether drawing <paramref name="list"/> now would give the picture the window shows already: the last
+    /// frame was whole and drew the very same commands at the same size. Such a frame need not be drawn again.
+    /// </summary>
+    public bool ShowsAlready(DrawList list, CanvasView view)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        if (!hasHeld || heldFrames > 0 || !pictures.Complete || pictures.Pending > 0 || heldView != (view.Width, view.Height))
+        {
+            return false;
+        }
+
+        var commands = list.CommandSpan;
+        if (commands.Length != heldCount || list.Clips.Count != heldClips.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < commands.Length; i++)
+        {
+            if (!Same(in commands[i], in held[i]))
+            {
+                return false;
+            }
+        }
+
+        for (var i = 0; i < heldClips.Count; i++)
+        {
+            if (list.Clips[i] != heldClips[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool Same(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && a.Resource == b.Resource && a.Transform == b.Transform && a.Origin == b.Origin &&
+        a.Size == b.Size && a.Color == b.Color && string.Equals(a.Text, b.Text, StringComparison.Ordinal) &&
+        a.FontSize == b.FontSize && a.Align == b.Align && a.Fill == b.Fill && a.Clip == b.Clip;
+
     /// <summary>Draws between raylib's BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list, CanvasView view)
     {
@@ -122,6 +166,7 @@ internal sealed partial class CanvasRenderer : IDisposable
             if (pictures.Complete)
             {
                 Hold(commands, list.Clips);
+                heldView = (view.Width, view.Height);
             }
         }
         else

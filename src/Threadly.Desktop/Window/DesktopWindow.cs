@@ -123,7 +123,32 @@ internal sealed class DesktopWindow : IDisposable
 
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         FrameCap = refresh > 0 ? refresh : 60;
-        Raylib.SetTargetFPS(FrameCap);
+        nextFrame = 0;
+    }
+
+    private long nextFrame;
+
+    /// <summary>
+    /// Call right after <see cref="Raylib.EndDrawing"/>: sleeps until the next frame is due. raylib's own frame
+    /// cap spins for the end of every wait, which keeps a core busy on a screen where nothing happens.
+    /// </summary>
+    public void WaitForNextFrame()
+    {
+        if (FrameCap <= 0)
+        {
+            return;
+        }
+
+        var period = System.Diagnostics.Stopwatch.Frequency / FrameCap;
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        // A frame that ran late starts the count afresh instead of hurrying the next ones.
+        nextFrame = nextFrame == 0 || now - nextFrame > period ? now + period : nextFrame + period;
+        var ms = (nextFrame - now) * 1000 / System.Diagnostics.Stopwatch.Frequency;
+        if (ms > 0)
+        {
+            Thread.Sleep((int)ms);
+        }
     }
 
     /// <summary>
