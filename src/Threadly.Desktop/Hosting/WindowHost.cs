@@ -21,9 +21,12 @@ namespace Threadly.Desktop.Hosting;
 /// 3, 4. the host frame (<see cref="HostFrame"/>, as the headless host runs it): the scene ticks (real frame
 ///    time, or the fixed time step) and the draw list is rebuilt when it commits; then the sound device
 ///    streams music and notices sounds that ended, over the same clamped time;
-/// 5. draw: the draw list goes to the window; pictures it lacks are rendered first;
+/// 5. draw: the draw list goes to the window; pictures it lacks are sent to the renderer's workers, and until
+///    they are all uploaded the last whole frame is drawn again (see <see cref="CanvasRenderer.MaxHeldFrames"/>);
 /// 6. capture: frames that were asked for are read back (screenshots, the game's photos);
-/// 7. present: raylib hands the frame to the display and polls the next events.
+/// 7. present: raylib hands the frame to the display and polls the next events; a frame that would show
+///    what the window shows already skips 5 to 7 and only polls (see <see cref="RedrawEveryFrames"/>);
+/// 8. wait: the frame sleeps until the display's next refresh is due (with the frame cap).
 /// <see cref="FrameStats"/> times steps 1 to 6 as the frame's work and steps 1 to 7 as the whole frame.
 /// </summary>
 internal sealed class WindowHost : IScenarioHost
@@ -44,6 +47,7 @@ internal sealed class WindowHost : IScenarioHost
     private bool templatesSent;
     private int framesUndrawn;
     private long framesNotDrawn;
+    private long lastFrameStart;
 
     /// <summary>
     /// Frames in a row a still picture may go without being drawn: a window uncovered on a desktop without a
@@ -126,7 +130,7 @@ internal sealed class WindowHost : IScenarioHost
             // 3. tick, 4. sound
             try
             {
-                frame.Run(options.FixedDt ?? Raylib.GetFrameTime());
+                frame.Run(options.FixedDt ?? SinceLastFrame(started));
             }
             catch (Exception e) when (monkey is not null)
             {
@@ -190,6 +194,17 @@ internal sealed class WindowHost : IScenarioHost
         }
 
         return exitCode;
+    }
+
+    /// <summary>
+    /// Seconds from the last frame's start to this one's: raylib's own frame time counts only the frames it
+    /// draws, and a frame that shows what the window shows already is not drawn.
+    /// </summary>
+    private float SinceLastFrame(long started)
+    {
+        var seconds = lastFrameStart == 0 ? 1f / Math.Max(window.FrameCap, 60) : (float)Stopwatch.GetElapsedTime(lastFrameStart, started).TotalSeconds;
+        lastFrameStart = started;
+        return seconds;
     }
 
     /// <summary>Keeps the number of the screen on top for the frame log, without asking the stack every frame.</summary>
