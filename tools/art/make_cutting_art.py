@@ -7,7 +7,8 @@ Writes, for the shirt and the trousers:
     assets/Pictures/Cloth/<G>Whole.svg             the garment as cut (also the sewing screen's garment)
     assets/Pictures/Cloth/<G>Cut<Corner>.svg       the four corner pieces the scissors cut away
     assets/Pictures/Cloth/<G>Chalk<Corner>.svg     each corner's chalk line (the cut's path)
-    assets/Pictures/Cloth/<G>Stitches.svg          the stitch line along the garment's edge (tinted by the thread)
+    assets/Pictures/Cloth/Stitch.svg               one stitch of the stitch lines (tinted by the thread)
+    assets/Screens/Pieces/<G>StitchLine.json       the sewing screen's stitch line: the stitches along the garment's edge
     assets/Pictures/Cloth/<G>SeamGuide.svg         a soft light band under the stitch line
     assets/Screens/<G>Cutting.json                 the cutting screen's parameters: layout and the eight clips
 with <G> = Shirt or Trousers.
@@ -227,7 +228,9 @@ def inset(poly, by):
         t = sub(b, a)
         l = math.hypot(*t) or 1
         out.append(add(poly[i], (-t[1] / l * by, t[0] / l * by)))
-    return out
+    # At an outward corner the moved points of the two sides overshoot each other in a little loop; the
+    # points of the loop lie nearer the edge than <by>, so dropping those leaves one clean corner.
+    return [p for p in out if distance_to_polyline(p, poly) > by - 0.5]
 
 
 # ---------------------------------------------------------------------------
@@ -461,16 +464,77 @@ def chalk_svg(lay, corner, box):
     return svg_open(box) + body + "</svg>"
 
 
-def stitches_svg(lay, box):
-    line = inset(lay["outline"], 16)
-    body = ('<g fill="none" stroke-linecap="round" stroke-linejoin="round">'
-            f'<path d="{d_of(line)}" stroke="#7a7a7a" stroke-width="11" stroke-dasharray="18 12"/>'
-            f'<path d="{d_of(line)}" stroke="#ffffff" stroke-width="6.5" stroke-dasharray="18 12"/></g>')
-    return svg_open(box) + body + "</svg>"
+STITCH_CORE = 24.0    # one stitch's length, end to end of its middle line
+STITCH_PITCH = 40.0   # from one stitch to the next along the line
+STITCH_INSET = 16.0   # how far inside the garment's edge the line runs
+
+
+def stitch_svg():
+    """One stitch, along its x axis: a white dash with a grey edge, so a thread of any colour shows on any cloth."""
+    h = STITCH_CORE / 2
+    w, ht = STITCH_CORE + 13, 13
+    body = (f'<g fill="none" stroke-linecap="round"><path d="M{-h:.1f} 0 L{h:.1f} 0" stroke="#6b6b6b" stroke-width="13"/>'
+            f'<path d="M{-h:.1f} 0 L{h:.1f} 0" stroke="#ffffff" stroke-width="7.5"/></g>')
+    return (f'<svg xmlns="http://www.w3.org/2000/svg" width="{w:.1f}" height="{ht:.1f}" '
+            f'viewBox="{-w / 2:.1f} {-ht / 2:.1f} {w:.1f} {ht:.1f}">') + body + "</svg>"
+
+
+def point_at(poly, lengths, s):
+    """The point <s> along the closed polyline, whose running lengths are <lengths>."""
+    total = lengths[-1]
+    s %= total
+    lo, hi = 0, len(lengths) - 1
+    while lo < hi - 1:
+        mid = (lo + hi) // 2
+        if lengths[mid] <= s:
+            lo = mid
+        else:
+            hi = mid
+    a, b = poly[lo % len(poly)], poly[hi % len(poly)]
+    seg = lengths[hi] - lengths[lo]
+    t = 0 if seg == 0 else (s - lengths[lo]) / seg
+    return add(a, mul(sub(b, a), t))
+
+
+def stitch_stamps(line_outline, box):
+    """
+    The stitches in sewing order: round the garment from the top of the neck, clockwise as the child sees it.
+    Each is [x, y, turn]: the middle of the chord it spans, relative to the picture's centre, and the chord's
+    direction, so a stitch at a corner cuts across it as a real one does.
+    """
+    line = list(reversed(line_outline))
+    line.insert(0, line.pop())
+    lengths = [0.0]
+    for a, b in zip(line, line[1:] + line[:1]):
+        lengths.append(lengths[-1] + math.dist(a, b))
+    count = max(1, round(lengths[-1] / STITCH_PITCH))
+    pitch = lengths[-1] / count
+    cx, cy = (box[0] + box[2]) / 2, (box[1] + box[3]) / 2
+    stamps = []
+    for i in range(count):
+        mid = i * pitch + pitch / 2
+        a, b = point_at(line, lengths, mid - STITCH_CORE / 2), point_at(line, lengths, mid + STITCH_CORE / 2)
+        m = mul(add(a, b), 0.5)
+        turn = math.degrees(math.atan2(b[1] - a[1], b[0] - a[0]))
+        stamps.append([round(m[0] - cx, 1), round(m[1] - cy, 1), round(turn, 1)])
+    return stamps
+
+
+def stitch_line_json(name, lay, box):
+    piece = {
+        "name": "Stitches",
+        "components": [
+            {"type": "PictureTrail", "PictureName": "Cloth/Stitch", "Color": "#ffffffff", "Stamps": stitch_stamps(lay["stitch_line"], box)},
+            {"type": "Slider", "Foreground": "@.", "Value": 0},
+        ],
+    }
+    text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s stitch line on the sewing screen, its\n"
+            "// stitches in sewing order along the garment's edge. Change the script, not this file.\n")
+    return text + json.dumps({"objects": [piece]}, separators=(",", ":")) + "\n"
 
 
 def guide_svg(lay, box):
-    line = inset(lay["outline"], 16)
+    line = lay["stitch_line"]
     body = (f'<path d="{d_of(line)}" fill="none" stroke="#ffffff" stroke-opacity="0.55" stroke-width="22" stroke-linejoin="round"/>'
             f'<path d="{d_of(line)}" fill="none" stroke="#6f6f6f" stroke-opacity="0.35" stroke-width="3" stroke-dasharray="4 14" stroke-linecap="round"/>')
     return svg_open(box) + body + "</svg>"
@@ -515,12 +579,14 @@ def target_point(piece, border, sheet, keep_clear):
 
 
 def main():
+    write(os.path.join(PICTURES, "Stitch.svg"), stitch_svg())
     for name, g in GARMENTS.items():
         lay = layout(name, g)
+        lay["stitch_line"] = inset(lay["outline"], STITCH_INSET)
         prefix = "Shirt" if name == "Shirt" else "Trousers"
         whole, whole_box = whole_svg(lay)
         write(os.path.join(PICTURES, f"{prefix}Whole.svg"), whole)
-        write(os.path.join(PICTURES, f"{prefix}Stitches.svg"), stitches_svg(lay, whole_box))
+        write(os.path.join(SCREENS, "Pieces", f"{prefix}StitchLine.json"), stitch_line_json(name, lay, whole_box))
         write(os.path.join(PICTURES, f"{prefix}SeamGuide.svg"), guide_svg(lay, whole_box))
         args = {
             "whole": f"Cloth/{prefix}Whole", "wholePosition": centre(whole_box),
