@@ -11,6 +11,7 @@ Writes, for the shirt and the trousers:
     assets/Screens/Pieces/<G>StitchLine.json       the sewing screen's stitch line: the stitches along the garment's edge
     assets/Pictures/Cloth/<G>SeamGuide.svg         a soft light band under the stitch line
     assets/Screens/<G>Cutting.json                 the cutting screen's parameters: layout and the eight clips
+    assets/Screens/<G>Pressing.json                the pressing screen's parameters: the sheet where the cutting lays it
     assets/Screens/<G>ChalkMarking.json            the chalk screen's parameters: the same cloth in the same place
 with <G> = Shirt or Trousers.
 
@@ -710,6 +711,7 @@ def main():
                 assert GLIDE + length < back, f"{name} {corner}: the cut must end before the scissors go back to rest"
             print(f"{name} {corner}: clip {length:.2f} s, target room {room:.0f}")
         args["clips"] = [clips[c] for c in CORNERS]
+        write_pressing_screen(name, g, lay, args)
         write_chalk_screen(name, g, lay, args)
         state = "ShirtCuttingPanel" if name == "Shirt" else "TrouserCuttingPanel"
         panel = "ShirtCuttingPanel" if name == "Shirt" else "PantCuttingPanel"
@@ -727,6 +729,61 @@ def main():
 BLADES_SCALE = 1.25
 
 
+PINS = [(-322.0, 240.0), (322.0, 240.0)]            # on the sheet picture, from its centre (y up)
+PATCHES = [(-200.0, 130.0), (170.0, 110.0), (-20.0, -150.0)]  # the pressing screen's wet spots, likewise
+NOZZLE = (265.0, -103.0)                             # from a wet spot to where the bottle stands to spray it
+BOTTLE_ARCS = [(8.5, 75.0), (27.5, 11.0)]            # how far the bottle lifts between spots
+
+
+def rounded(p):
+    return [round(p[0], 2), round(p[1], 2), 0]
+
+
+def sheet_to_table(lay, local):
+    """A point of the sheet picture (pixels from its centre, y up) in table space, where the cutting lays it."""
+    _, _, art_box = sheet_art()
+    ax, ay, bx, by = sheet_transform(lay["sheet_box"], art_box)
+    return ((local[0] + 380.0) * ax + bx, -((320.0 - local[1]) * ay + by))
+
+
+def table_to_canvas(args, p):
+    t, s = args["tablePosition"], args["tableScale"]
+    return (t[0] + s * p[0], t[1] + s * p[1])
+
+
+def write_pressing_screen(name, g, lay, args):
+    """The pressing screen's parameters: the sheet picture stretched and placed as the cutting screen lays the cloth."""
+    _, _, art_box = sheet_art()
+    ax, ay, _, _ = sheet_transform(lay["sheet_box"], art_box)
+    s = args["tableScale"]
+    canvas = lambda local: table_to_canvas(args, sheet_to_table(lay, local))
+    spots = [canvas(p) for p in PATCHES]
+    stands = [add(p, NOZZLE) for p in spots]
+    clips = []
+    for k, (arc, name_) in enumerate(zip(BOTTLE_ARCS, ["SprayBottleAnimation2", "SprayBottleAnimation3"])):
+        a, b = stands[k], stands[k + 1]
+        mid = add(mul(add(a, b), 0.5), arc)
+        turn = -8 if k == 0 else 8
+        event = "EmitSprayParticles" if k == 0 else "EmitLastSprayParticles"
+        clips.append({"Name": name_,
+                      "PositionKeys": [{"Time": 0, "Value": rounded(a)}, {"Time": 0.45, "Value": rounded(mid)}, {"Time": 0.9, "Value": rounded(b)}],
+                      "RotationKeys": [{"Time": 0, "Value": 0}, {"Time": 0.45, "Value": turn}, {"Time": 0.9, "Value": 0}],
+                      "Events": [{"Time": 0.9, "Operation": event}]})
+    w = {
+        "panelType": "ShirtPressingPanel" if name == "Shirt" else "PantPressingPanel",
+        "state": "ShirtPressingPanel" if name == "Shirt" else "TrouserPressingPanel",
+        "badge": g["chalk"]["badge"], "garmentShape": g["chalk"]["garmentShape"],
+        "clothPosition": rounded(canvas((0.0, 0.0))), "clothScale": [round(s * ax, 5), round(s * ay, 5), 1],
+        "pinLeft": rounded(canvas(PINS[0])), "pinRight": rounded(canvas(PINS[1])),
+        "bottlePosition": rounded(stands[0]), "bottleClips": clips,
+    }
+    screen = f"{'Shirt' if name == 'Shirt' else 'Trouser'}Pressing"
+    root = {"include": "Screens/Pressing.json", "name": screen, "with": w}
+    text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s pressing screen, its cloth where the chalk\n"
+            "// and cutting screens have it. Change the script, not this file.\n")
+    write(os.path.join(SCREENS, f"{screen}.json"), text + json.dumps({"objects": [root]}, separators=(",", ":")) + "\n")
+
+
 def write_chalk_screen(name, g, lay, args):
     """The chalk screen's parameters: the cutting screen's cloth in the cutting screen's place, the pattern on its garment."""
     prefix = "Shirt" if name == "Shirt" else "Trousers"
@@ -742,9 +799,8 @@ def write_chalk_screen(name, g, lay, args):
         "clothPosition": args["tablePosition"], "clothScale": s, "whole": args["whole"], "wholePosition": whole,
         # The pattern pictures draw the garment's outline at their centre, <frame_pixels> for the 160-unit frame.
         "patternPosition": [g["centre"][0], g["centre"][1], 0], "patternScale": round(g["scale"] * 160 / g["frame_pixels"], 5),
-        # Pinned where the pressing screen pins its sheet, near the top corners.
-        "pinLeft": [round(box[0] + 0.028 * (box[2] - box[0]), 1), round(box[3] - 0.07 * (box[3] - box[1]), 1)],
-        "pinRight": [round(box[2] - 0.028 * (box[2] - box[0]), 1), round(box[3] - 0.07 * (box[3] - box[1]), 1)],
+        # Pinned just where the pressing screen pins it.
+        "pinLeft": rounded(sheet_to_table(lay, PINS[0])), "pinRight": rounded(sheet_to_table(lay, PINS[1])),
         "pinScale": round(0.9 / s, 3),
     }
     for corner in CORNERS:
