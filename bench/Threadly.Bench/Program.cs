@@ -3,8 +3,8 @@ using Threadly.Bench;
 using Threadly.Bench.Crash;
 using Threadly.Bench.Window;
 
-// Suites: engine, window [MONKEY-EVENTS CRASH-ROUNDS], monkey [EVENTS SEED], crash [ROUNDS], fuzz [INPUTS SEED], all (the
-// default: engine, then window). The modes below are this program's own children, started by the
+// Suites: engine, window [MONKEY-EVENTS CRASH-ROUNDS], monkey [EVENTS SEED], crash [ROUNDS], fuzz [INPUTS SEED],
+// playthrough [COUNT SEED EVENTS], all (the default: engine, then window, then the play-throughs). The modes below are this program's own children, started by the
 // suites: the preference writer and the bare window programs.
 switch (args)
 {
@@ -24,7 +24,8 @@ return mode switch
     "monkey" => MonkeySuite.Run(seed: Count(args, 2, 6), events: Count(args, 1, 200_000)),
     "crash" => Suites.Crash(Count(args, 1, 1000)),
     "fuzz" => Suites.Fuzz(inputs: Count(args, 1, 1_000_000), seed: Count(args, 2, 1)),
-    "all" => Suites.Engine() | WindowSuite.Run(monkeyEvents: 200_000, crashRounds: 1000),
+    "playthrough" => Suites.Playthrough(playthroughs: Count(args, 1, 1000), seed: Count(args, 2, 1), events: Count(args, 3, 60)),
+    "all" => Suites.Engine() | WindowSuite.Run(monkeyEvents: 200_000, crashRounds: 1000) | Suites.Playthrough(1000, 1, 60),
     _ => Usage(),
 };
 
@@ -33,6 +34,6 @@ static int Count(string[] args, int index, int fallback) =>
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Threadly.Bench [engine|window|monkey|crash|fuzz|all]");
+    Console.Error.WriteLine("usage: Threadly.Bench [engine|window|monkey|crash|fuzz|playthrough|all]");
     return 2;
 }
