@@ -132,7 +132,7 @@ internal static class Program
         var loading = Task.Run(() => SceneStart.Run(options, scenario, WithSound, pictures, assets, log));
         try
         {
-            return Play(options, scenario, folders, log, loading, pictures, fonts, capture);
+            return Play(options, scenario, folders, log, loading, pictures, fonts, capture, (assets, pictureCache));
         }
         finally
         {
@@ -145,7 +145,8 @@ internal static class Program
         }
     }
 
-    private static int Play(DesktopOptions options, Scenario? scenario, UserFolders folders, Log log, Task<LoadedScene?> loading, PictureTextures pictures, FontCache fonts, FrameCapture capture)
+    /// <param name="icon">Where the window's icon is drawn and rendered pictures are kept.</param>
+    private static int Play(DesktopOptions options, Scenario? scenario, UserFolders folders, Log log, Task<LoadedScene?> loading, PictureTextures pictures, FontCache fonts, FrameCapture capture, (string Assets, RenderCache Cache) icon)
     {
         DesktopWindow window;
         try
@@ -162,6 +163,7 @@ internal static class Program
         }
 
         using var windowScope = window;
+        WindowIcon.Set(icon.Assets, icon.Cache, log);
         log.Info($"window {window.Width}x{window.Height}; data in {folders.DataFolder}");
         log.Debug(window.FrameCap > 0 ? $"frames wait for the display: {window.FrameCap} a second at most" : "frames wait for nothing (a fixed time step)");
         using var renderer = new CanvasRenderer(pictures, fonts);

@@ -75,17 +75,41 @@ public sealed class MonkeyChecksTests : IDisposable
         Assert.Contains("unreadable", result.PreferenceProblem, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_frame_over_the_limit_is_reported()
+    /// <summary>
+    /// The frame that handles the first click costs what the row says, as a host would measure it; every other
+    /// frame 1 ms. The cost is handed in, not slept, so that the check is about the limit and nothing else.
+    /// </summary>
+    [Theory]
+    [InlineData(Monkey.SlowFrameMs, 0)]
+    [InlineData(Monkey.SlowFrameMs + 0.5, 1)]
+    [InlineData(5000.0, 1)]
+    public void A_frame_whose_work_takes_longer_than_the_limit_is_reported(double slowMs, int slowFrames)
     {
-        var (result, _) = Play(Fault.SlowFrame);
+        var (host, game) = Build(Fault.SlowFrame);
+        host.Scene.Random = new Random(3);
+        var monkey = new Monkey(host.Scene, host.DrawList, seed: 3, events: 200);
+        while (!monkey.BeginFrame(host))
+        {
+            host.Scene.Tick(host.FrameTime);
+            monkey.EndFrame(game.TakeSlowFrame() ? slowMs : 1.0);
+        }
 
-        Assert.Equal(1, result.SlowFrames);
-        Assert.True(result.MaxFrameMs > Monkey.SlowFrameMs);
-        Assert.False(result.Passed);
+        var result = monkey.Result();
+
+        Assert.True(game.Clicks > 1, $"the control took {game.Clicks} clicks");
+        Assert.Equal(slowMs, result.MaxFrameMs);
+        Assert.Equal(slowFrames, result.SlowFrames);
+        Assert.Equal(slowFrames == 0, result.Passed);
+        Assert.Equal(slowFrames, result.SlowFrameNotes.Count);
     }
 
     private (MonkeyResult Result, FaultyButton Game) Play(Fault fault)
+    {
+        var (host, game) = Build(fault);
+        return (MonkeyRun.Headless(host, seed: 3, events: 200), game);
+    }
+
+    private (HeadlessHost Host, FaultyButton Game) Build(Fault fault)
     {
         var host = new HeadlessHost(folder, folder, []);
         var probe = new Probe();
@@ -108,8 +132,7 @@ public sealed class MonkeyChecksTests : IDisposable
         };
         host.Scene.CommitPending();
         host.Step();
-
-        return (MonkeyRun.Headless(host, seed: 3, events: 200), game);
+        return (host, game);
     }
 
     private sealed class Probe : INavigationProbe
@@ -131,6 +154,16 @@ public sealed class MonkeyChecksTests : IDisposable
 
         public bool BreakFrame { get; private set; }
 
+        private bool slowFrame;
+
+        /// <summary>Whether the frame just run handled the click that is to be slow (asked once per frame).</summary>
+        public bool TakeSlowFrame()
+        {
+            var slow = slowFrame;
+            slowFrame = false;
+            return slow;
+        }
+
         public void OnPointerClick(in PointerEvent e)
         {
             Clicks++;
@@ -148,7 +181,7 @@ public sealed class MonkeyChecksTests : IDisposable
                     File.WriteAllText(PreferencesFile, "threadly-preferences 1 crc32=00000000\nkept\tint\t2\n");
                     break;
                 case Fault.SlowFrame when Clicks == 1:
-                    Thread.Sleep(800);
+                    slowFrame = true;
                     break;
             }
         }

@@ -22,7 +22,8 @@ Output (mono 16-bit 44100 Hz WAV unless noted):
     Machine.wav   2.0 s loop    Spray.wav     0.6 s
     Steam.wav     1.2 s         Camera.wav    0.4 s
     Sparkle.wav   1.5 s         Tap.wav       0.15 s
-    Whoosh.wav    0.5 s
+    Whoosh.wav    0.5 s         Pick.wav      0.6 s
+    Wiggle.wav    0.45 s
 
 Loops are built on a circular buffer: every event that runs past the loop
 end wraps around to the start, so the last sample flows into the first.
@@ -513,6 +514,49 @@ def make_tap():
     return normalize(out, -10.0)
 
 
+def make_pick():
+    """A soft reward for a pick: two round bell notes going up and a breath of tinkle, 0.6 s.
+
+    Quieter and shorter than the sparkle of a finished step, so that picking
+    colour after colour never tires."""
+    rng = random.Random(1212)
+    n = secs(0.6)
+    out = [0.0] * n
+    mix_at(out, 0, bell(midi_hz(84), 0.6, attack_ms=6.0), 0.8)          # C6
+    mix_at(out, secs(0.075), bell(midi_hz(91), 0.52, attack_ms=6.0))   # G6
+    for _ in range(4):
+        f = rng.uniform(4800.0, 6400.0)
+        tk = damped_sines([(f, 1.0, 0.04)], 0.2, attack_ms=4.0)
+        mix_at(out, secs(rng.uniform(0.09, 0.3)), tk, rng.uniform(0.05, 0.09))
+    out = fade_edges(out, 5.0, 180.0)
+    return normalize(out, -13.0)
+
+
+def make_wiggle():
+    """A decoration answering a tap: a soft wooden knock that wobbles, 0.45 s.
+
+    A low round tone whose pitch sways quickly and settles, like a spool
+    rocking on its peg; the attack is soft so that it never startles."""
+    rng = random.Random(1313)
+    n = secs(0.45)
+    out = [0.0] * n
+    ph = 0.0
+    for i in range(n):
+        t = i / SR
+        sway = 0.07 * math.exp(-t / 0.16) * math.sin(TWO_PI * 9.0 * t)
+        f = 300.0 * (1.0 + sway) * (1.0 + 0.12 * math.exp(-t / 0.03))
+        ph += TWO_PI * f / SR
+        amp = math.exp(-t / 0.11)
+        out[i] = amp * (math.sin(ph) + 0.22 * math.sin(2.0 * ph))
+    knock = damped_sines([(620.0, 1.0, 0.018), (1430.0, 0.25, 0.007)],
+                         0.08, attack_ms=3.0)
+    mix_at(out, 0, knock, 0.35)
+    tick = noise_burst(0.012, rng, "lp", 2200.0, 0.7, 3.0, 0.003)
+    mix_at(out, 0, tick, 0.06)
+    out = fade_edges(out, 7.0, 120.0)
+    return normalize(out, -14.0)
+
+
 def make_whoosh():
     """A soft airy whoosh, 0.5 s."""
     rng = random.Random(9909)
@@ -980,6 +1024,8 @@ SOUNDS = [
     ("Sparkle", make_sparkle, False),
     ("Tap", make_tap, False),
     ("Whoosh", make_whoosh, False),
+    ("Pick", make_pick, False),
+    ("Wiggle", make_wiggle, False),
 ]
 
 

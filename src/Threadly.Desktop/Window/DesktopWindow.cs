@@ -40,7 +40,14 @@ internal sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException(problem);
         }
 
-        RaylibLog.RouteTo(log);
+        try
+        {
+            RaylibLog.RouteTo(log);
+        }
+        catch (DllNotFoundException e)
+        {
+            throw new InvalidOperationException($"raylib's native library cannot be loaded ({e.Message})", e);
+        }
     }
 
     /// <summary>Opens the window; call <see cref="CheckDisplay"/> first.</summary>

@@ -165,6 +165,7 @@ public sealed class DressupScreenTests
         var eyes = host.Scene.Find("Camera")!.Children.Single(c => c.Name == "DressupScreen").Find("Character/Eyes")!;
         var opened = host.GameTime;
         var closings = new List<double>();
+        var blinkLengths = new List<int>();
         var closedFrames = 0;
         var wasClosed = false;
         while (host.GameTime - opened < 11)
@@ -177,7 +178,16 @@ public sealed class DressupScreenTests
                 closings.Add(host.GameTime - opened);
             }
 
-            closedFrames += closed ? 1 : 0;
+            if (closed)
+            {
+                closedFrames++;
+            }
+            else if (wasClosed)
+            {
+                blinkLengths.Add(closedFrames);
+                closedFrames = 0;
+            }
+
             wasClosed = closed;
         }
 
@@ -189,8 +199,8 @@ public sealed class DressupScreenTests
             Assert.Equal(interval, closings[i] - closings[i - 1], 0.05);
         }
 
-        // About 0.3 s, eighteen frames, per blink.
-        Assert.InRange(closedFrames / (double)closings.Count, 17, 20);
+        // About 0.3 s, eighteen frames, per blink (a blink still under way when the watch ends is not counted).
+        Assert.InRange(blinkLengths.Average(), 17, 20);
     }
     [Theory]
     [InlineData(0)]
@@ -240,7 +250,13 @@ public sealed class DressupScreenTests
         for (var i = 0; i < draw.HitTargets.Count; i++)
         {
             var collider = draw.HitTargets[i];
-            if (!collider.IsLive || collider.Owner.GetComponent<Threadly.Engine.Input.IPointerHandler>() is not Behaviour { IsActiveAndEnabled: true })
+            if (!collider.IsLive || collider.Owner.GetComponent<Threadly.Engine.Input.IPointerHandler>() is not Behaviour { IsActiveAndEnabled: true } handler)
+            {
+                continue;
+            }
+
+            // Decoration that wiggles when tapped is no control: nothing needs it pressed.
+            if (handler is Threadly.Engine.Ui.Wiggle)
             {
                 continue;
             }

@@ -5,12 +5,13 @@ using Threadly.Game;
 namespace Threadly.Desktop.Tests.Window;
 
 /// <summary>
-/// Real X input into the real window, sent by xdotool: a click or a key that goes down and up again before the
-/// next frame still counts, and raylib's own keys are off (Escape is the game's, F12 writes no screenshot).
-/// Each test waits for what the program prints with --verbose, never for a length of time.
+/// The window as the X session sees it. Real input sent by xdotool: a click or a key that goes down and up
+/// again before the next frame still counts, and raylib's own keys are off (Escape is the game's, F12 writes
+/// no screenshot). Its icon, read by xprop. Each test waits for what the program prints with --verbose, never
+/// for a length of time.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class InputTests(DisplayServer display)
+public sealed class XSessionTests(DisplayServer display)
 {
     private string Display => display.Display ?? throw new InvalidOperationException("no display");
 
@@ -86,6 +87,17 @@ public sealed class InputTests(DisplayServer display)
         Assert.Contains("asked to end (SIGTERM)", run.Output, StringComparison.Ordinal);
     }
 
+    [XdoFact]
+    public void The_window_shows_the_game_icon()
+    {
+        using var run = new ProgramRun().Start(Display, "--mute", "--verbose");
+        run.WaitForOutput("first frame shown");
+
+        var icon = Run("xprop", "-id", FindWindow(), "_NET_WM_ICON");
+
+        Assert.Contains($"Icon ({Threadly.Desktop.Window.WindowIcon.Size} x {Threadly.Desktop.Window.WindowIcon.Size})", icon, StringComparison.Ordinal);
+    }
+
     /// <summary>The program's window, once it is there.</summary>
     private string FindWindow()
     {
@@ -104,9 +116,11 @@ public sealed class InputTests(DisplayServer display)
         return "";
     }
 
-    private string XdoTool(params string[] arguments)
+    private string XdoTool(params string[] arguments) => Run("xdotool", arguments);
+
+    private string Run(string program, params string[] arguments)
     {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.Environment["DISPLAY"] = Display;
         foreach (var argument in arguments)
         {
@@ -120,7 +134,7 @@ public sealed class InputTests(DisplayServer display)
     }
 }
 
-/// <summary>A real-window test that sends X input with xdotool; skipped where it is missing, except in CI.</summary>
+/// <summary>A real-window test that sends X input with xdotool (or reads the window with xprop); skipped where they are missing, except in CI.</summary>
 public sealed class XdoFactAttribute : FactAttribute
 {
     public XdoFactAttribute()
@@ -129,9 +143,9 @@ public sealed class XdoFactAttribute : FactAttribute
         {
             Skip = "no DISPLAY and no Xvfb on the PATH: install xvfb to run the real-window tests";
         }
-        else if (!DisplayServer.InCi && !DisplayServer.OnPath("xdotool"))
+        else if (!DisplayServer.InCi && !(DisplayServer.OnPath("xdotool") && DisplayServer.OnPath("xprop")))
         {
-            Skip = "xdotool is not installed: install it to send input to the window";
+            Skip = "xdotool or xprop is not installed: install xdotool and x11-utils to send input to the window and read its properties";
         }
     }
 }

@@ -1,0 +1,151 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Threadly.Engine.Data;
+
+public sealed partial class SceneLoader
+{
+    private sealed partial class Run
+    {
+        /// <summary>
+        /// Loads the single root of another file in this place, once, or once for each entry of "each"
+        /// (whose keys override the include's own); the include's keys override the root's.
+        /// </summary>
+        private void ReadInclude(JsonElement element, JsonElement include, string? name, FileScope scope, string? parentPath, int index, List<ObjectNode> into)
+        {
+            string PathOf(string n) => parentPath is null ? n : parentPath + "/" + n;
+            var path = PathOf(name ?? $"#{index}");
+            if (include.ValueKind != JsonValueKind.String || include.GetString()!.Length == 0)
+            {
+                Problem(scope, path, $"\"include\" must name a file, found {Show(include)}");
+                return;
+            }
+
+            var relative = include.GetString()!;
+            if (!element.TryGetProperty("each", out var each))
+            {
+                if (IncludeOnce(relative, element, entry: null, name, scope, path) is { } node)
+                {
+                    into.Add(node);
+                }
+
+                return;
+            }
+
+            if (each.ValueKind != JsonValueKind.Array)
+            {
+                Problem(scope, path, $"\"each\" must be an array of objects, found {Show(each)}");
+                return;
+            }
+
+            var entryIndex = 0;
+            foreach (var entry in each.EnumerateArray())
+            {
+                if (OutsideLimits())
+                {
+                    return;
+                }
+
+                var entryPath = $"{path}/each[{entryIndex++}]";
+                if (entry.ValueKind != JsonValueKind.Object)
+                {
+                    Problem(scope, entryPath, $"an entry of \"each\" must be an object, found {Show(entry)}");
+                    continue;
+                }
+
+                if (!ReadName(entry, scope, entryPath, out var entryName))
+                {
+                    continue;
+                }
+
+                if (entry.TryGetProperty("include", out _) || entry.TryGetProperty("each", out _))
+                {
+                    Problem(scope, entryPath, "an entry of \"each\" cannot have its own \"include\" or \"each\"");
+                    continue;
+                }
+
+                var finalName = entryName ?? name;
+                if (IncludeOnce(relative, element, entry, finalName, scope, finalName is null ? entryPath : PathOf(finalName)) is { } node)
+                {
+                    into.Add(node);
+                }
+            }
+        }
+
+        private ObjectNode? IncludeOnce(string relative, JsonElement element, JsonElement? entry, string? name, FileScope scope, string path)
+        {
+            var arguments = new JsonObject();
+            var argumentsOk = AddArguments(element, arguments, scope, path);
+            if (entry is { } e)
+            {
+                argumentsOk &= AddArguments(e, arguments, scope, path);
+            }
+
+            if (!argumentsOk)
+            {
+                return null;
+            }
+
+            var roots = ReadFile(relative, arguments, scope, path);
+            if (roots is null)
+            {
+                Problem(scope, path, $"cannot include '{relative}'");
+                return null;
+            }
+
+            if (roots.Count != 1)
+            {
+                Problem(scope, path, $"'{relative}' must have exactly one root object to be included; it has {roots.Count}");
+                return null;
+            }
+
+            var node = roots[0];
+            node.Name = name ?? node.Name;
+            foreach (var source in entry is { } over ? new[] { element, over } : [element])
+            {
+                foreach (var property in source.EnumerateObject())
+                {
+                    switch (property.Name)
+                    {
+                        case "include" or "name" or "with" or "each":
+                            break;
+                        case "children":
+                            ReadChildren(property.Value, scope, node);
+                            break;
+                        default:
+                            if (!ReadPlacement(node, property, scope, path))
+                            {
+                                Problem(scope, path, $"an include takes only {string.Join(", ", IncludeKeys)}; found '{property.Name}'");
+                            }
+
+                            break;
+                    }
+                }
+            }
+
+            return node;
+        }
+
+        /// <summary>Copies an element's "with" into <paramref name="arguments"/>, later keys overriding earlier ones.</summary>
+        private bool AddArguments(JsonElement element, JsonObject arguments, FileScope scope, string path)
+        {
+            if (!element.TryGetProperty("with", out var with))
+            {
+                return true;
+            }
+
+            if (with.ValueKind != JsonValueKind.Object)
+            {
+                Problem(scope, path, $"\"with\" must be an object of parameter values, found {Show(with)}");
+                return false;
+            }
+
+            foreach (var property in with.EnumerateObject())
+            {
+                arguments[property.Name] = JsonNode.Parse(property.Value.GetRawText());
+            }
+
+            return true;
+        }
+    }
+}
