@@ -24,8 +24,8 @@ return mode switch
     "monkey" => MonkeySuite.Run(seed: Count(args, 2, 6), events: Count(args, 1, 200_000)),
     "crash" => Suites.Crash(Count(args, 1, 1000)),
     "fuzz" => Suites.Fuzz(inputs: Count(args, 1, 1_000_000), seed: Count(args, 2, 1)),
-    "playthrough" => Suites.Playthrough(playthroughs: Count(args, 1, 1000), seed: Count(args, 2, 1), events: Count(args, 3, 60)),
-    "all" => Suites.Engine() | WindowSuite.Run(monkeyEvents: 200_000, crashRounds: 1000) | Suites.Playthrough(1000, 1, 60),
+    "playthrough" => Threadly.Bench.Playthrough.PlaythroughSuite.Run(playthroughs: Count(args, 1, 1000), seed: Count(args, 2, 1), events: Count(args, 3, 60)),
+    "all" => Suites.Engine() | WindowSuite.Run(monkeyEvents: 200_000, crashRounds: 1000) | Threadly.Bench.Playthrough.PlaythroughSuite.Run(1000, 1, 60),
     _ => Usage(),
 };
 

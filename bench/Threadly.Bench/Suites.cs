@@ -36,23 +36,6 @@ internal static class Suites
         }
     }
 
-    /// <summary>Seeded guided play-throughs of the whole game, headless; prints playthroughs=N finished=N unhandled=N states_reached=N.</summary>
-    public static int Playthrough(int playthroughs, int seed, int events)
-    {
-        var started = System.Diagnostics.Stopwatch.StartNew();
-        var result = Threadly.Bench.Playthrough.Playthroughs.Run(Repository.Assets, playthroughs, seed, events);
-        foreach (var failure in result.Failures)
-        {
-            Console.Write($"playthrough failure: {failure}");
-        }
-
-        Console.WriteLine($"states: {string.Join(", ", result.StatesReached)}");
-        Console.WriteLine(FormattableString.Invariant(
-            $"frames={result.Frames} game_seconds={result.PlaySeconds:0} mean_play_seconds={result.PlaySeconds / Math.Max(1, result.Playthroughs):0} guide_misses={result.GuideMisses} seconds={started.Elapsed.TotalSeconds:0.0}"));
-        Console.WriteLine(result);
-        return result.Passed ? 0 : 1;
-    }
-
     /// <summary>Damaged scene and preference files through the game's own loading; prints fuzz_inputs=N unexpected=N timeouts=N.</summary>
     public static int Fuzz(int inputs, int seed)
     {
