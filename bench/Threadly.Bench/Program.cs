@@ -4,12 +4,14 @@ using Threadly.Bench.Crash;
 using Threadly.Bench.Window;
 
 // Suites: engine, window [MONKEY-EVENTS CRASH-ROUNDS], monkey [EVENTS SEED], crash [ROUNDS], fuzz [INPUTS SEED],
-// playthrough [COUNT SEED EVENTS], all (the default: engine, then window, then the play-throughs). The modes below are this program's own children, started by the
-// suites: the preference writer and the bare window programs.
+// playthrough [COUNT SEED EVENTS], all (the default: engine, the play-throughs, then window, whose line is the last). The modes below are this program's own children, started by the
+// suites: the preference and photo writers and the bare window programs.
 switch (args)
 {
     case [PreferenceWriter.Mode, var writerFolder]:
         return PreferenceWriter.Run(writerFolder);
+    case [PhotoWriter.Mode, var photoFolder, var hour]:
+        return PhotoWriter.Run(photoFolder, hour);
     case [BarePrograms.StartupMode]:
         return BarePrograms.Startup();
     case [BarePrograms.QuadsMode, var quadFile, var frames]:
@@ -25,7 +27,7 @@ return mode switch
     "crash" => Suites.Crash(Count(args, 1, 1000)),
     "fuzz" => Suites.Fuzz(inputs: Count(args, 1, 1_000_000), seed: Count(args, 2, 1)),
     "playthrough" => Threadly.Bench.Playthrough.PlaythroughSuite.Run(playthroughs: Count(args, 1, 1000), seed: Count(args, 2, 1), events: Count(args, 3, 60)),
-    "all" => Suites.Engine() | WindowSuite.Run(monkeyEvents: 200_000, crashRounds: 1000) | Threadly.Bench.Playthrough.PlaythroughSuite.Run(1000, 1, 60),
+    "all" => Suites.Engine() | Threadly.Bench.Playthrough.PlaythroughSuite.Run(1000, 1, 60) | WindowSuite.Run(monkeyEvents: 200_000, crashRounds: 1000),
     _ => Usage(),
 };
 
