@@ -26,12 +26,12 @@ public sealed class CuttingTests
         return game;
     }
 
-    /// <summary>The child drags the scissors quickly onto a corner of the cloth (one move, so no other corner is crossed).</summary>
-    internal static string DragTo(GameHost game, string corner)
+    /// <summary>The child drags the scissors onto a corner of the cloth, at once by default (one move, so no other corner is crossed).</summary>
+    internal static string DragTo(GameHost game, string corner, float seconds = 0f)
     {
         var target = game.Host.FindActive(corner) ?? throw new InvalidOperationException($"no active {corner}");
         var at = ScenarioTargets.HitCentre(target);
-        return string.Create(CultureInfo.InvariantCulture, $"drag Scissors {at.X:0.##} {at.Y:0.##} 0");
+        return string.Create(CultureInfo.InvariantCulture, $"drag Scissors {at.X:0.##} {at.Y:0.##} {seconds}");
     }
 
     internal static void CutAll(GameHost game, params string[] corners)
@@ -140,6 +140,22 @@ public sealed class CuttingTests
         game.Run(DragTo(game, "ImageCutBottomRight"));
         Assert.True(handler.animationIsPlaying);
         Assert.Equal("ImageCutBottomRight", handler.lastClothObject!.Owner.Name);
+        game.Run(WholeCut);
+        Assert.Equal(2, handler.count);
+    }
+
+    [Fact]
+    public void Scissors_left_lying_on_a_corner_by_the_last_cut_take_it_when_the_child_moves_them_about_on_it()
+    {
+        using var game = OnCutting(GameState.ShirtCuttingPanel);
+        var handler = Scissors(game);
+        CutAll(game, "ImageCutTopLeft");
+        var corner = game.Host.FindActive("ImageCutBottomLeft")!.GetComponent<Collider>()!;
+        Assert.True(handler.Owner.GetComponent<Collider>()!.Overlaps(corner), "the top-left clip no longer ends on the bottom-left corner");
+
+        // Their overlap began while the top-left cut was still under way; a slow drag onto the same corner keeps it.
+        game.Run(DragTo(game, "ImageCutBottomLeft", seconds: 0.3f));
+        Assert.Equal("ImageCutBottomLeft", handler.lastClothObject!.Owner.Name);
         game.Run(WholeCut);
         Assert.Equal(2, handler.count);
     }
