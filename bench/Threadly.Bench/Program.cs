@@ -3,13 +3,15 @@ using Threadly.Bench;
 using Threadly.Bench.Crash;
 using Threadly.Bench.Window;
 
-// Suites: engine, window [MONKEY-EVENTS CRASH-ROUNDS], monkey [EVENTS SEED], crash [ROUNDS], fuzz [INPUTS SEED], all (the
-// default: engine, then window). The modes below are this program's own children, started by the
-// suites: the preference writer and the bare window programs.
+// Suites: engine, window [MONKEY-EVENTS CRASH-ROUNDS], monkey [EVENTS SEED], crash [ROUNDS], fuzz [INPUTS SEED],
+// playthrough [COUNT SEED EVENTS], all (the default: engine, the play-throughs, then window, whose line is the last). The modes below are this program's own children, started by the
+// suites: the preference and photo writers and the bare window programs.
 switch (args)
 {
     case [PreferenceWriter.Mode, var writerFolder]:
         return PreferenceWriter.Run(writerFolder);
+    case [PhotoWriter.Mode, var photoFolder, var hour]:
+        return PhotoWriter.Run(photoFolder, hour);
     case [BarePrograms.StartupMode]:
         return BarePrograms.Startup();
     case [BarePrograms.WindowMode, var width, var height, var frames]:
@@ -27,7 +29,8 @@ return mode switch
     "crash" => Suites.Crash(Count(args, 1, 1000)),
     "part" when args.Length > 1 => WindowSuite.RunPart(args[1]),
     "fuzz" => Suites.Fuzz(inputs: Count(args, 1, 1_000_000), seed: Count(args, 2, 1)),
-    "all" => Suites.Engine() | WindowSuite.Run(monkeyEvents: 200_000, crashRounds: 1000),
+    "playthrough" => Threadly.Bench.Playthrough.PlaythroughSuite.Run(playthroughs: Count(args, 1, 1000), seed: Count(args, 2, 1), events: Count(args, 3, 60)),
+    "all" => Suites.Engine() | Threadly.Bench.Playthrough.PlaythroughSuite.Run(1000, 1, 60) | WindowSuite.Run(monkeyEvents: 200_000, crashRounds: 1000),
     _ => Usage(),
 };
 
@@ -38,6 +41,6 @@ static int Count(string[] args, int index, int fallback) =>
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Threadly.Bench [engine|window|monkey|crash|fuzz|all]");
+    Console.Error.WriteLine("usage: Threadly.Bench [engine|window|monkey|crash|fuzz|playthrough|all]");
     return 2;
 }

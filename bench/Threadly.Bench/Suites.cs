@@ -28,7 +28,7 @@ internal static class Suites
             }
 
             Console.WriteLine($"{result} seconds={started.Elapsed.TotalSeconds:0.0}");
-            return result.Passed ? 0 : 1;
+            return (result.Passed ? 0 : 1) | PhotoKillSuite.Run(rounds);
         }
         finally
         {

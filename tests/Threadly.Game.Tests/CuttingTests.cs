@@ -4,6 +4,7 @@ using Threadly.Engine;
 using Threadly.Engine.Animation;
 using Threadly.Engine.Hosting;
 using Threadly.Engine.Physics;
+using Threadly.Engine.Ui;
 
 namespace Threadly.Game.Tests;
 
@@ -25,12 +26,12 @@ public sealed class CuttingTests
         return game;
     }
 
-    /// <summary>The child drags the scissors quickly onto a corner of the cloth (one move, so no other corner is crossed).</summary>
-    internal static string DragTo(GameHost game, string corner)
+    /// <summary>The child drags the scissors onto a corner of the cloth, at once by default (one move, so no other corner is crossed).</summary>
+    internal static string DragTo(GameHost game, string corner, float seconds = 0f)
     {
         var target = game.Host.FindActive(corner) ?? throw new InvalidOperationException($"no active {corner}");
         var at = ScenarioTargets.HitCentre(target);
-        return string.Create(CultureInfo.InvariantCulture, $"drag Scissors {at.X:0.##} {at.Y:0.##} 0");
+        return string.Create(CultureInfo.InvariantCulture, $"drag Scissors {at.X:0.##} {at.Y:0.##} {seconds}");
     }
 
     internal static void CutAll(GameHost game, params string[] corners)
@@ -144,6 +145,22 @@ public sealed class CuttingTests
     }
 
     [Fact]
+    public void Scissors_left_lying_on_a_corner_by_the_last_cut_take_it_when_the_child_moves_them_about_on_it()
+    {
+        using var game = OnCutting(GameState.ShirtCuttingPanel);
+        var handler = Scissors(game);
+        CutAll(game, "ImageCutTopLeft");
+        var corner = game.Host.FindActive("ImageCutBottomLeft")!.GetComponent<Collider>()!;
+        Assert.True(handler.Owner.GetComponent<Collider>()!.Overlaps(corner), "the top-left clip no longer ends on the bottom-left corner");
+
+        // Their overlap began while the top-left cut was still under way; a slow drag onto the same corner keeps it.
+        game.Run(DragTo(game, "ImageCutBottomLeft", seconds: 0.3f));
+        Assert.Equal("ImageCutBottomLeft", handler.lastClothObject!.Owner.Name);
+        game.Run(WholeCut);
+        Assert.Equal(2, handler.count);
+    }
+
+    [Fact]
     public void A_cut_corner_cannot_be_cut_again()
     {
         using var game = OnCutting(GameState.TrouserCuttingPanel);
@@ -242,6 +259,38 @@ public sealed class CuttingTests
 
         Assert.Null(handler.lastClothObject);
     }
+
+    [Theory]
+    [InlineData(GameState.ShirtChalkMarkingPanel, "ShirtChalkMarking/Cloth/Sheet", GameState.ShirtCuttingPanel, "ShirtCutting/Table/Cloth")]
+    [InlineData(GameState.TrouserChalkMarkingPanel, "TrouserChalkMarking/Cloth/Sheet", GameState.TrouserCuttingPanel, "TrouserCutting/Table/Cloth")]
+    public void The_cutting_screen_shows_the_marked_cloth_just_where_the_chalk_screen_left_it(
+        GameState chalkState, string chalkCloth, GameState cuttingState, string cuttingCloth)
+    {
+        using var game = new GameHost();
+        game.Manager.selectedShirtColor = new Color(0.2f, 0.4f, 0.6f);
+        game.Manager.selectedTrouserColor = new Color(0.9f, 0.3f, 0.1f);
+        game.Controller.PushPanel(chalkState);
+        game.Host.Step();
+        var sheet = game.Host.FindActive(chalkCloth)!;
+        var marked = Pictures([sheet, .. sheet.Children]);
+        game.Controller.PushPanel(cuttingState);
+        game.Host.Step();
+        var cut = Pictures(game.Host.FindActive(cuttingCloth)!.Children);
+
+        // The same pictures (the garment and its four corner pieces), each at the same place and size, in the same colour.
+        Assert.Equal(5, marked.Count);
+        Assert.Equal(marked.Keys.Order(), cut.Keys.Order());
+        foreach (var (name, (at, scale, color)) in marked)
+        {
+            Assert.True(Vector3.Distance(at, cut[name].At) < 0.01f, $"{name} at {at} then {cut[name].At}");
+            Assert.True(Vector2.Distance(scale, cut[name].Scale) < 1e-4f, $"{name} scaled {scale} then {cut[name].Scale}");
+            Assert.Equal(color, cut[name].Color);
+        }
+    }
+
+    private static Dictionary<string, (Vector3 At, Vector2 Scale, Color Color)> Pictures(IEnumerable<SceneObject> objects) =>
+        objects.Select(o => o.GetComponent<Picture>()).OfType<Picture>()
+            .ToDictionary(p => p.PictureName, p => (p.Owner.WorldPosition, p.Owner.WorldScale, p.Color));
 
     [Fact]
     public void The_next_button_opens_the_garments_sewing()

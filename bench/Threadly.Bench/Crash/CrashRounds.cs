@@ -59,7 +59,7 @@ internal static class CrashRounds
         long previous = 0;
         for (var round = 1; round <= rounds && failures.Count < 10; round++)
         {
-            if (!KillOne(folder, random.Next(0, maxDelayMs + 1), out var childProblem))
+            if (!KillOne(WriterProcess.Start(folder), PreferenceWriter.ReadyLine, random.Next(0, maxDelayMs + 1), out var childProblem))
             {
                 failures.Add($"{name}round {round}: {childProblem}");
                 continue;
@@ -120,11 +120,12 @@ internal static class CrashRounds
         return position;
     }
 
-    private static bool KillOne(string folder, int delayMs, out string problem)
+    /// <summary>Waits for the child's ready line, lets it work <paramref name="delayMs"/>, and kills it; false, with the reason, when it failed first.</summary>
+    internal static bool KillOne(Process started, string readyLine, int delayMs, out string problem)
     {
-        using var child = WriterProcess.Start(folder);
+        using var child = started;
         var ready = child.StandardOutput.ReadLineAsync();
-        if (!ready.Wait(ReadyTimeout) || ready.Result != PreferenceWriter.ReadyLine)
+        if (!ready.Wait(ReadyTimeout) || ready.Result != readyLine)
         {
             var said = child.HasExited ? child.StandardError.ReadToEnd().Trim() : "";
             Stop(child);

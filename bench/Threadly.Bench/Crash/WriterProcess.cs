@@ -2,12 +2,15 @@ using System.Diagnostics;
 
 namespace Threadly.Bench.Crash;
 
-/// <summary>Starts this assembly's writer mode as a child process, wherever the assembly was copied to.</summary>
+/// <summary>Starts this assembly's writer modes as child processes, wherever the assembly was copied to.</summary>
 internal static class WriterProcess
 {
-    public static Process Start(string folder)
+    public static Process Start(string folder) => Start(PreferenceWriter.Mode, folder);
+
+    /// <summary>Starts the child mode <paramref name="mode"/> with its arguments, its output and errors read by the caller.</summary>
+    public static Process Start(string mode, params string[] arguments)
     {
-        var start = DotnetHost.StartInfo(typeof(PreferenceWriter).Assembly.Location, PreferenceWriter.Mode, folder);
+        var start = DotnetHost.StartInfo(typeof(PreferenceWriter).Assembly.Location, [mode, .. arguments]);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         return Process.Start(start) ?? throw new InvalidOperationException("the writer process did not start");

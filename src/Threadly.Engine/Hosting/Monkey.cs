@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Threadly.Engine.Diagnostics;
 using Threadly.Engine.Input;
 using Threadly.Engine.Rendering;
@@ -42,6 +43,7 @@ public sealed partial class Monkey
     private double maxFrameMs;
     private ulong trace = 14695981039346656037UL;
     private string lastEvent = "start";
+    private string? lastScreen;
 
     /// <param name="scene">The loaded game.</param>
     /// <param name="drawList">The host's draw list, rebuilt after every frame: its hit targets are the controls aimed at.</param>
@@ -61,8 +63,8 @@ public sealed partial class Monkey
 
     public int Seed { get; }
 
-    /// <summary>Whether every event has been played out (or the run stopped on an unhandled exception).</summary>
-    public bool IsFinished => unhandled.Count > 0 || (eventsStarted >= events && pending.Count == 0);
+    /// <summary>Whether every event has been played out, or a guided play is over (or the run stopped on an unhandled exception).</summary>
+    public bool IsFinished => Guide is null ? unhandled.Count > 0 || (eventsStarted >= events && pending.Count == 0) : GuidedRunOver;
 
     /// <summary>
     /// Queues the input of the coming frame through <paramref name="host"/>; returns true, queuing
@@ -71,6 +73,11 @@ public sealed partial class Monkey
     public bool BeginFrame(IScenarioHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        if (Guide is { } guide)
+        {
+            return BeginGuidedFrame(host, guide);
+        }
+
         if (pending.Count == 0 && unhandled.Count == 0 && eventsStarted < events)
         {
             PlanNextEvent();
@@ -111,9 +118,13 @@ public sealed partial class Monkey
             emptyStackFrames++;
             Note(emptyStackNotes, $"frame {frames}: {(stack is null ? "no navigation stack is registered" : "the stack is empty")}, after {lastEvent}");
         }
-        else if (!screensSeen.Contains(stack[^1]))
+        else
         {
-            screensSeen.Add(stack[^1]);
+            lastScreen = stack[^1];
+            if (!screensSeen.Contains(lastScreen))
+            {
+                screensSeen.Add(lastScreen);
+            }
         }
     }
 
@@ -152,15 +163,20 @@ public sealed partial class Monkey
         HandlerFailures = scene.HandlerFailures - handlerFailuresAtStart,
         Errors = errors.ByCount(),
         ScreensSeen = [.. screensSeen],
+        LastScreen = lastScreen,
         PreferenceProblem = preferenceProblem,
         Trace = trace,
+        Guided = Guide is not null,
+        Finished = reachedEnd,
+        GuideTurns = guidePlans,
+        GuideMisses = guideMisses,
+        GuideMissNotes = [.. guideMissNotes],
+        PlaySeconds = playStarted is null ? 0 : lastGameTime - playStarted.Value,
     };
 
     private void Play(FrameInput input, IScenarioHost host)
     {
-        Mix((ulong)input.Action);
-        Mix(BitConverter.SingleToUInt32Bits(input.Point.X));
-        Mix(BitConverter.SingleToUInt32Bits(input.Point.Y));
+        Mix((ulong)input.Action, input.Point);
         switch (input.Action)
         {
             case InputAction.Press:
@@ -176,6 +192,13 @@ public sealed partial class Monkey
                 host.KeyDown(KeyState.Back);
                 break;
         }
+    }
+
+    private void Mix(ulong action, Vector2 at)
+    {
+        Mix(action);
+        Mix(BitConverter.SingleToUInt32Bits(at.X));
+        Mix(BitConverter.SingleToUInt32Bits(at.Y));
     }
 
     private void Mix(ulong value)

@@ -75,16 +75,20 @@ public sealed class GallerySaver
         var log = scene.Log;
         var preferences = scene.Services.Preferences;
         var platform = scene.Services.Platform;
+        int? counted = preferences.HasKey(NumberKey) ? preferences.GetInt(NumberKey) : null;
         try
         {
             var png = PngEncoder.Encode(image);
-            var number = Math.Max(0, preferences.GetInt(NumberKey, 0)) + 1;
+            var number = Math.Max(0, counted ?? 0) + 1;
             var date = platform.LocalNow;
             for (var tries = 0; tries < MaxNameTries; tries++, number++)
             {
+                // The number is stored before the photo is written: a crash in between skips it, where
+                // storing it after would leave the photo there and hand its number out again (under the
+                // next photo's own date and time, so no name clash would tell).
+                preferences.SetInt(NumberKey, number);
                 if (platform.AddToGallery(album, FileName(baseName, number, date), png, out var path))
                 {
-                    preferences.SetInt(NumberKey, number);
                     log.Info($"gallery: saved {path} ({image.Width}x{image.Height})");
                     return path;
                 }
@@ -94,6 +98,16 @@ public sealed class GallerySaver
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
+            // Nothing was written: the count goes back to what it was.
+            if (counted is { } was)
+            {
+                preferences.SetInt(NumberKey, was);
+            }
+            else
+            {
+                preferences.DeleteKey(NumberKey);
+            }
+
             log.Error($"gallery: could not save the photo: {e.Message}");
         }
 

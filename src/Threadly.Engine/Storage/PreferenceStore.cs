@@ -99,6 +99,16 @@ public sealed class PreferenceStore
         return true;
     }
 
+    /// <summary>Removes the key, so that it reads as its default again.</summary>
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.Remove(key) || unsaved)
+        {
+            Save();
+        }
+    }
+
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);

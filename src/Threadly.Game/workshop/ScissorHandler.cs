@@ -47,6 +47,7 @@ public sealed class ScissorHandler : Behaviour, IOverlapHandler, IPointerHandler
     public DragObject? scissorDrag;
 
     private Action? playTheAnimation;
+    private bool movedWhileHeld;
 
     /// <summary>One corner's row of the table: where the scissors glide, how they turn, what they play.</summary>
     public readonly record struct Corner(string Target, Vector3 Position, float Angle, string Clip, float ReturnAfter)
@@ -80,7 +81,15 @@ public sealed class ScissorHandler : Behaviour, IOverlapHandler, IPointerHandler
         _ => null,
     };
 
-    public void OnPointerDown(in PointerEvent e) => gesture?.Hide();
+    public void OnPointerDown(in PointerEvent e)
+    {
+        movedWhileHeld = false;
+        gesture?.Hide();
+    }
+
+    public void OnPointerDrag(in PointerEvent e) => movedWhileHeld = true;
+
+    public void OnPointerUp(in PointerEvent e) => movedWhileHeld = false;
 
     public void OnOverlapBegin(Collider self, Collider other)
     {
@@ -120,6 +129,20 @@ public sealed class ScissorHandler : Behaviour, IOverlapHandler, IPointerHandler
         if (taken.Returns)
         {
             StartRoutine(ResetPosition(taken.ReturnAfter));
+        }
+    }
+
+    /// <summary>
+    /// A corner the scissors already lay on when the last cut let them go gave its overlap-begin while they
+    /// were still busy. Moving them about on it while holding them takes it as a touch would, so it is not
+    /// lost until they are dragged off and back; only picking them up there does not, as the child may be
+    /// taking them elsewhere.
+    /// </summary>
+    public void OnOverlapStay(Collider self, Collider other)
+    {
+        if (movedWhileHeld && !animationIsPlaying && scissorDrag is { IsDragging: true })
+        {
+            OnOverlapBegin(self, other);
         }
     }
 

@@ -71,6 +71,32 @@ public sealed class PicturesOutTests
         Assert.Contains(failing.Log.Snapshot(), e => e.Message.Contains("could not save the photo: the disk is full", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Stored after the photo, a crash between the two would leave the photo there with its number not counted,
+    /// and the next photo, under another date and time, would be given the same number.
+    /// </summary>
+    [Fact]
+    public void A_photos_number_is_stored_before_the_photo_is_written_and_goes_back_when_writing_fails()
+    {
+        var platform = new WatchingPlatform();
+        var scene = new Scene(EngineServices.InMemory(platform: platform));
+        platform.Preferences = scene.Services.Preferences;
+        var saver = new GallerySaver(scene);
+        var image = new RgbImage(1, 1, [1, 2, 3]);
+
+        saver.SaveImage(image, "Threadly a", "Threadly", notify: false);
+        platform.Taken.Add(GallerySaver.FileName("Threadly b", 2, platform.LocalNow));
+        saver.SaveImage(image, "Threadly b", "Threadly", notify: false);
+
+        // Each try's number was stored when its file was written, the taken name's too.
+        Assert.Equal([1, 2, 3], platform.StoredAtWrite);
+        Assert.Equal(3, scene.Services.Preferences.GetInt(GallerySaver.NumberKey));
+
+        platform.Full = true;
+        saver.SaveImage(image, "Threadly c", "Threadly", notify: false);
+        Assert.Equal(3, scene.Services.Preferences.GetInt(GallerySaver.NumberKey));
+    }
+
     [Fact]
     public void A_new_file_is_never_written_over_an_old_one_and_hidden_leftovers_are_cleared_once_stale()
     {
@@ -253,5 +279,43 @@ public sealed class PicturesOutTests
         public void WriteFile(string path, byte[] contents) => throw new IOException("the disk is full");
 
         public bool AddToGallery(string album, string fileName, byte[] contents, out string path) => throw new IOException("the disk is full");
+    }
+
+    /// <summary>Notes the stored photo number at each gallery write; names in <see cref="Taken"/> are there already, and a full disk throws.</summary>
+    private sealed class WatchingPlatform : IPlatform
+    {
+        private readonly MemoryPlatform inner = new();
+
+        public PreferenceStore? Preferences { get; set; }
+
+        public List<int> StoredAtWrite { get; } = [];
+
+        public HashSet<string> Taken { get; } = [];
+
+        public bool Full { get; set; }
+
+        public string DataFolder => inner.DataFolder;
+
+        public string PicturesFolder => inner.PicturesFolder;
+
+        public DateTime LocalNow => inner.LocalNow;
+
+        public void OpenUrl(string url) => inner.OpenUrl(url);
+
+        public void SharePicture(string path, string subject, string message) => inner.SharePicture(path, subject, message);
+
+        public void WriteFile(string path, byte[] contents) => inner.WriteFile(path, contents);
+
+        public bool AddToGallery(string album, string fileName, byte[] contents, out string path)
+        {
+            if (Full)
+            {
+                throw new IOException("the disk is full");
+            }
+
+            StoredAtWrite.Add(Preferences!.GetInt(GallerySaver.NumberKey));
+            path = "";
+            return !Taken.Contains(fileName) && inner.AddToGallery(album, fileName, contents, out path);
+        }
     }
 }
