@@ -55,6 +55,9 @@ internal sealed class WindowHost : IScenarioHost
     /// </summary>
     public const int RedrawEveryFrames = 15;
 
+    /// <summary>Frames whose work takes longer are logged with their parts (developer lines only).</summary>
+    private const double SlowWorkMs = 8;
+
     /// <summary>
     /// Frames after a change of screen before the textures no open screen names are unloaded: the screen
     /// gone may still be drawn as the last whole frame (see <see cref="CanvasRenderer.MaxHeldFrames"/>) until then.
@@ -137,6 +140,7 @@ internal sealed class WindowHost : IScenarioHost
                 monkey.ReportUnhandled(e);
             }
 
+            var ticked = Stopwatch.GetTimestamp();
             frames++;
             quit |= (options.Frames > 0 && frames >= options.Frames) || window.CloseRequested;
             if (quit && options.Screenshot is { } last)
@@ -170,6 +174,11 @@ internal sealed class WindowHost : IScenarioHost
             }
 
             var drawn = Stopwatch.GetTimestamp();
+            if (Log.ShowDebug && Stopwatch.GetElapsedTime(started, drawn).TotalMilliseconds > SlowWorkMs)
+            {
+                Log.Debug($"slow frame {frames}: tick {Stopwatch.GetElapsedTime(started, ticked).TotalMilliseconds:0.0} ms, drawing {Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds:0.0} ms");
+            }
+
             monkey?.EndFrame(started);
             if (same)
             {

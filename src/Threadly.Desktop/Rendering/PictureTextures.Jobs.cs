@@ -106,7 +106,7 @@ internal sealed partial class PictureTextures
         e is InvalidDataException or IOException or UnauthorizedAccessException ? e.Message : $"{e.GetType().Name}: {e.Message}";
 
     /// <summary>Turns a rendered job into a texture and points its slots at it (main thread).</summary>
-    private void Finish(Job job)
+    private void Finish(Job job, Texture2D? uploaded = null)
     {
         if (job.Error is not null || job.Bitmap is null)
         {
@@ -130,7 +130,7 @@ internal sealed partial class PictureTextures
             return;
         }
 
-        var texture = Upload(job.Bitmap);
+        var texture = uploaded ?? Upload(job.Bitmap);
         TextureBytes += Bytes(texture);
         if (job.Atlas is { } atlas)
         {
@@ -194,6 +194,29 @@ internal sealed partial class PictureTextures
         }
 
         return ref slots[id];
+    }
+
+    /// <summary>An empty texture of the bitmap's size and kind, for its rows to go into a strip at a time.</summary>
+    private static unsafe Texture2D EmptyTexture(int width, int height)
+    {
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>Uploads rows <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/> of the bitmap into the texture.</summary>
+    private static unsafe void UploadRows(Texture2D texture, SKBitmap bitmap, int first, int count)
+    {
+        var pixels = (byte*)bitmap.GetPixels() + ((long)first * bitmap.RowBytes);
+        Raylib.UpdateTextureRec(texture, new Rectangle(0, first, bitmap.Width, count), pixels);
     }
 
     /// <summary>Premultiplied RGBA straight from the bitmap; drawing blends it as premultiplied, so edges get no dark fringe.</summary>

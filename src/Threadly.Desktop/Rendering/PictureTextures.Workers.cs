@@ -14,6 +14,9 @@ internal sealed partial class PictureTextures
     /// <summary>Milliseconds of a frame that uploads may take; one upload a frame always goes.</summary>
     public const double UploadBudgetMs = 4;
 
+    /// <summary>Bytes of a bitmap that go up in one step; larger ones go in strips of this size.</summary>
+    public const long StripBytes = 1L << 20;
+
     /// <summary>Threads rendering what frames wait for: each holds a bitmap at a time, so few keep memory low.</summary>
     public const int WorkerCount = 2;
 
@@ -27,6 +30,9 @@ internal sealed partial class PictureTextures
     private readonly SemaphoreSlim finishedSignal = new(0);
     private readonly HashSet<int> sentIntoCache = [];
     private readonly List<int> dropped = [];
+    private Job? uploading;
+    private Texture2D uploadTexture;
+    private int uploadedRows;
     private Thread[]? workers;
     private volatile bool stopping;
     private int cacheJobRunning;
@@ -265,37 +271,84 @@ internal sealed partial class PictureTextures
         }
     }
 
-    /// <summary>Uploads finished jobs until <paramref name="budgetMs"/> is spent (one at least).</summary>
+    /// <summary>
+    /// Uploads finished jobs until <paramref name="budgetMs"/> is spent (one step at least). A large bitmap goes
+    /// up in strips of <see cref="StripBytes"/>, over as many frames as it takes: one whole upload of a
+    /// background at 2560 x 1440 takes a software GL driver longer than a frame.
+    /// </summary>
     private void UploadFinished(double budgetMs)
     {
         var start = Stopwatch.GetTimestamp();
-        while (finished.TryDequeue(out var job))
+        while (true)
         {
-            var fromCache = job.FromCache;
-            Finish(job);
-            if (job.Atlas is { } atlas)
+            if (uploading is null)
             {
-                atlas.Queued = false;
-            }
-            else
-            {
-                SlotOf(job.Parts[0].Id).Queued = false;
+                if (!finished.TryDequeue(out var next))
+                {
+                    return;
+                }
+
+                if (next.Bitmap is not { } bitmap || next.Error is not null || (long)bitmap.RowBytes * bitmap.Height <= StripBytes || bitmap.RowBytes != bitmap.Width * 4)
+                {
+                    FinishUpload(next, null);
+                    if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs)
+                    {
+                        return;
+                    }
+
+                    continue;
+                }
+
+                uploading = next;
+                uploadTexture = EmptyTexture(bitmap.Width, bitmap.Height);
+                uploadedRows = 0;
             }
 
-            pendingUrgent--;
-            batchJobs++;
-            batchFromCache += fromCache ? 1 : 0;
-            if (pendingUrgent == 0)
+            var strip = Math.Max(1, (int)(StripBytes / uploading.Bitmap!.RowBytes));
+            do
             {
-                Rendered += batchJobs - batchFromCache;
-                FromCache += batchFromCache;
-                log.Debug($"pictures at scale {jobsScale:0.###}: {batchJobs - batchFromCache} rendered, {batchFromCache} from the cache, in {Stopwatch.GetElapsedTime(jobsStarted).TotalMilliseconds:0} ms");
+                var rows = Math.Min(strip, uploading.Bitmap.Height - uploadedRows);
+                UploadRows(uploadTexture, uploading.Bitmap, uploadedRows, rows);
+                uploadedRows += rows;
+            }
+            while (uploadedRows < uploading.Bitmap.Height && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs);
+
+            if (uploadedRows >= uploading.Bitmap.Height)
+            {
+                var done = uploading;
+                uploading = null;
+                FinishUpload(done, uploadTexture);
             }
 
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs)
             {
-                break;
+                return;
             }
+        }
+    }
+
+    /// <summary>Finishes an uploaded (or failed) job and counts it.</summary>
+    private void FinishUpload(Job job, Texture2D? uploaded)
+    {
+        var fromCache = job.FromCache;
+        Finish(job, uploaded);
+        if (job.Atlas is { } atlas)
+        {
+            atlas.Queued = false;
+        }
+        else
+        {
+            SlotOf(job.Parts[0].Id).Queued = false;
+        }
+
+        pendingUrgent--;
+        batchJobs++;
+        batchFromCache += fromCache ? 1 : 0;
+        if (pendingUrgent == 0)
+        {
+            Rendered += batchJobs - batchFromCache;
+            FromCache += batchFromCache;
+            log.Debug($"pictures at scale {jobsScale:0.###}: {batchJobs - batchFromCache} rendered, {batchFromCache} from the cache, in {Stopwatch.GetElapsedTime(jobsStarted).TotalMilliseconds:0} ms");
         }
     }
 
@@ -322,6 +375,13 @@ internal sealed partial class PictureTextures
         }
 
         workers = null;
+        if (uploading is not null)
+        {
+            Raylib.UnloadTexture(uploadTexture);
+            uploading.Bitmap?.Dispose();
+            uploading = null;
+        }
+
         while (finished.TryDequeue(out var job))
         {
             job.Bitmap?.Dispose();
