@@ -43,10 +43,11 @@ internal static class DataFuzzer
     private const int MaxTimeoutsListed = 20;
     private static readonly TimeSpan WatchEvery = TimeSpan.FromMilliseconds(100);
 
-    public static FuzzResult Run(string assetsRoot, int inputs, int seed, TimeSpan perInput, int lanes = 0, int first = 0)
+    /// <param name="progress">Where a line goes at every tenth of the inputs done, if anywhere.</param>
+    public static FuzzResult Run(string assetsRoot, int inputs, int seed, TimeSpan perInput, int lanes = 0, int first = 0, TextWriter? progress = null)
     {
         lanes = lanes > 0 ? lanes : Environment.ProcessorCount;
-        var run = new FuzzRun(assetsRoot, seed, perInput, first, first + inputs);
+        var run = new FuzzRun(assetsRoot, seed, perInput, first, first + inputs) { Progress = progress };
         try
         {
             run.RunLanes(Math.Max(1, Math.Min(lanes, inputs)));
@@ -92,12 +93,18 @@ internal static class DataFuzzer
         private readonly ConcurrentQueue<int> stood = [];
         private readonly List<string> timeouts = [];
         private IReadOnlyList<string>? sceneFiles;
+        private readonly int firstInput = first;
         private int next = first;
         private int unexpected;
         private int timeoutCount;
         private int loaded;
         private int refused;
         private int runAgain;
+
+        private readonly long startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        private int reported;
+
+        public TextWriter? Progress { get; init; }
 
         private TimeSpan StandStill => perInput * 3;
 
@@ -231,7 +238,19 @@ internal static class DataFuzzer
                     }
                 }
 
+                ReportProgress();
                 Thread.Sleep(WatchEvery);
+            }
+        }
+
+        private void ReportProgress()
+        {
+            var done = Math.Min(Volatile.Read(ref next), end) - firstInput;
+            var tenths = end == firstInput ? 10 : (int)(10L * done / (end - firstInput));
+            if (Progress is not null && tenths > reported)
+            {
+                reported = tenths;
+                Progress.WriteLine($"fuzz: {done} of {end - firstInput} inputs taken, {unexpected} unexpected, {timeoutCount} timeouts, {System.Diagnostics.Stopwatch.GetElapsedTime(startedAt).TotalSeconds:0} s");
             }
         }
 
