@@ -4,6 +4,7 @@ using Threadly.Engine;
 using Threadly.Engine.Animation;
 using Threadly.Engine.Hosting;
 using Threadly.Engine.Physics;
+using Threadly.Engine.Ui;
 
 namespace Threadly.Game.Tests;
 
@@ -258,6 +259,38 @@ public sealed class CuttingTests
 
         Assert.Null(handler.lastClothObject);
     }
+
+    [Theory]
+    [InlineData(GameState.ShirtChalkMarkingPanel, "ShirtChalkMarking/Cloth/Sheet", GameState.ShirtCuttingPanel, "ShirtCutting/Table/Cloth")]
+    [InlineData(GameState.TrouserChalkMarkingPanel, "TrouserChalkMarking/Cloth/Sheet", GameState.TrouserCuttingPanel, "TrouserCutting/Table/Cloth")]
+    public void The_cutting_screen_shows_the_marked_cloth_just_where_the_chalk_screen_left_it(
+        GameState chalkState, string chalkCloth, GameState cuttingState, string cuttingCloth)
+    {
+        using var game = new GameHost();
+        game.Manager.selectedShirtColor = new Color(0.2f, 0.4f, 0.6f);
+        game.Manager.selectedTrouserColor = new Color(0.9f, 0.3f, 0.1f);
+        game.Controller.PushPanel(chalkState);
+        game.Host.Step();
+        var sheet = game.Host.FindActive(chalkCloth)!;
+        var marked = Pictures([sheet, .. sheet.Children]);
+        game.Controller.PushPanel(cuttingState);
+        game.Host.Step();
+        var cut = Pictures(game.Host.FindActive(cuttingCloth)!.Children);
+
+        // The same pictures (the garment and its four corner pieces), each at the same place and size, in the same colour.
+        Assert.Equal(5, marked.Count);
+        Assert.Equal(marked.Keys.Order(), cut.Keys.Order());
+        foreach (var (name, (at, scale, color)) in marked)
+        {
+            Assert.True(Vector3.Distance(at, cut[name].At) < 0.01f, $"{name} at {at} then {cut[name].At}");
+            Assert.True(Vector2.Distance(scale, cut[name].Scale) < 1e-4f, $"{name} scaled {scale} then {cut[name].Scale}");
+            Assert.Equal(color, cut[name].Color);
+        }
+    }
+
+    private static Dictionary<string, (Vector3 At, Vector2 Scale, Color Color)> Pictures(IEnumerable<SceneObject> objects) =>
+        objects.Select(o => o.GetComponent<Picture>()).OfType<Picture>()
+            .ToDictionary(p => p.PictureName, p => (p.Owner.WorldPosition, p.Owner.WorldScale, p.Color));
 
     [Fact]
     public void The_next_button_opens_the_garments_sewing()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Threadly.Engine;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Ui;
@@ -95,10 +96,14 @@ public sealed class SewingTests
         Assert.True(panel.machineAnimation!.IsPlaying);
         Assert.Equal("Sounds/Machine", SoundManager.Instance!.inGameLoopAudioSource!.Clip);
         Assert.True(SoundManager.Instance.inGameLoopAudioSource.IsPlaying);
+        var stitches = (PictureTrail)panel.threadTexture!;
+        Assert.Equal(0, stitches.ShownStamps);
         game.Run("wait 8.5");
         Assert.InRange(line.Value, 0.45f, 0.55f);
+        Assert.InRange(stitches.ShownStamps, 0.45f * stitches.Stamps.Length, 0.56f * stitches.Stamps.Length);
         game.Run("tap MachineButton\nwait 8.7");
         Assert.Equal(1f, line.Value);
+        Assert.Equal(stitches.Stamps.Length, stitches.ShownStamps);
         game.Run("expect inactive NextButton\nwait 0.85\nexpect active NextButton");
         Assert.False(spin.Enabled);
         Assert.False(panel.needleTween.Enabled);
@@ -109,6 +114,30 @@ public sealed class SewingTests
         // Only one run was scheduled: nothing more happens after the first one ends.
         game.Run("wait 10\nexpect active NextButton");
         Assert.Equal(1f, line.Value);
+    }
+
+    [Theory]
+    [InlineData(GameState.ShirtSewingPanel)]
+    [InlineData(GameState.TrouserSewingPanel)]
+    public void The_stitches_run_round_the_garment_in_one_unbroken_loop_inside_its_picture(GameState state)
+    {
+        using var game = OnSewing(state);
+        var panel = Panel(game, state);
+        var stitches = (PictureTrail)panel.threadTexture!;
+        var garment = panel.garmentPicture!;
+        Assert.Same(garment.Owner, stitches.Owner.Parent);
+        Assert.True(stitches.Stamps.Length > 50);
+
+        // Neighbours (the last and the first too) sit about a stitch apart: no jumps across the garment, no doubling back.
+        var points = stitches.Stamps.Select(s => new Vector2(s.X, s.Y)).ToArray();
+        var gaps = points.Select((p, i) => Vector2.Distance(p, points[(i + 1) % points.Length])).ToArray();
+        Assert.InRange(gaps.Min(), 20f, 60f);
+        Assert.InRange(gaps.Max(), 20f, 60f);
+        Assert.All(stitches.Stamps, s =>
+        {
+            Assert.InRange(Math.Abs(s.X), 0f, garment.Width / 2f);
+            Assert.InRange(Math.Abs(s.Y), 0f, garment.Height / 2f);
+        });
     }
 
     [Theory]

@@ -7,9 +7,12 @@ Writes, for the shirt and the trousers:
     assets/Pictures/Cloth/<G>Whole.svg             the garment as cut (also the sewing screen's garment)
     assets/Pictures/Cloth/<G>Cut<Corner>.svg       the four corner pieces the scissors cut away
     assets/Pictures/Cloth/<G>Chalk<Corner>.svg     each corner's chalk line (the cut's path)
-    assets/Pictures/Cloth/<G>Stitches.svg          the stitch line along the garment's edge (tinted by the thread)
+    assets/Pictures/Cloth/Stitch.svg               one stitch of the stitch lines (tinted by the thread)
+    assets/Screens/Pieces/<G>StitchLine.json       the sewing screen's stitch line: the stitches along the garment's edge
     assets/Pictures/Cloth/<G>SeamGuide.svg         a soft light band under the stitch line
     assets/Screens/<G>Cutting.json                 the cutting screen's parameters: layout and the eight clips
+    assets/Screens/<G>Pressing.json                the pressing screen's parameters: the sheet where the cutting lays it
+    assets/Screens/<G>ChalkMarking.json            the chalk screen's parameters: the same cloth in the same place
 with <G> = Shirt or Trousers.
 
 The garment outlines are the paths of UI/ShirtShape.svg and UI/TrousersShape.svg. The scissors' glide
@@ -24,6 +27,7 @@ Standard library only; deterministic.
 import json
 import math
 import os
+import re
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 REPO = os.path.dirname(os.path.dirname(HERE))
@@ -44,13 +48,21 @@ GARMENTS = {
             "BottomLeft": ((-125.2, 74), 175, "PositionBottomLeft", 7),
             "BottomRight": ((149, -12), 170, "PositionBottomRight", 7),
         },
-        "path": [("M", (80, 35)), ("Q", (89, 31.5), (98, 28)), ("L", (122, 35)), ("Q", (129, 37), (134, 43)), ("L", (147, 59)),
+        # The chalk pattern's outline (tools/pictures/make_workshop_pictures.py), from the top of the neck.
+        "path": [("M", (80, 35)), ("Q", (89, 35), (98, 28)), ("L", (122, 35)), ("Q", (129, 37), (134, 43)), ("L", (147, 59)),
                  ("Q", (150, 63), (146, 66)), ("L", (132, 76)), ("Q", (128, 79), (125, 75)), ("L", (119, 68)), ("L", (121, 125)),
-                 ("Q", (121, 132), (114, 132.5)), ("Q", (97, 134.3), (80, 134)), ("Q", (63, 134.3), (46, 132.5)), ("Q", (39, 132), (39, 125)),
+                 ("Q", (121, 132), (114, 132.5)), ("Q", (80, 135), (46, 132.5)), ("Q", (39, 132), (39, 125)),
                  ("L", (41, 68)), ("L", (35, 75)), ("Q", (32, 79), (28, 76)), ("L", (14, 66)), ("Q", (10, 63), (13, 59)), ("L", (26, 43)),
-                 ("Q", (31, 37), (38, 35)), ("L", (62, 28)), ("Q", (71, 31.5), (80, 35))],
+                 ("Q", (31, 37), (38, 35)), ("L", (62, 28)), ("Q", (71, 35), (80, 35))],
+        # How the chalk pictures draw the path in their 160-unit frame, and their size in pixels.
+        "frame": (1.05, (80.0, 80.5)), "frame_pixels": 640,
+        # The chalk screen: its badge, and each side's rubbing path in the pattern pictures' pixels.
+        "chalk": {
+            "badge": "UI/ShirtBadge", "garmentShape": "UI/ShirtShape",
+            "sides": [([0, 207.9], [420, 142.8]), ([222.6, -18.9], [159.6, 411.6]), ([0, -212.1], [235.2, 142.8]), ([-222.6, -18.9], [159.6, 411.6])],
+        },
         "pivot": (0.0, 440.0),     # from the scissors' origin to the cutting point, at angle 0
-        "scale": 6.0,              # garment units to table units
+        "scale": 5.5,              # garment units to table units
         "centre": (-60.0, -10.0),  # the garment's centre in table space
         "rest_angle": 180.0,
         "table_scale": 0.63,
@@ -63,12 +75,17 @@ GARMENTS = {
             "BottomLeft": ((-178, 17), 165, "ScissorPantBottomLeft", 0),
             "BottomRight": ((185, 8), -170, "ScissorPantBottomRight", 0),
         },
-        "path": [("M", (80, 18)), ("L", (118, 18)), ("L", (118, 34)), ("L", (116, 34)), ("Q", (123, 58), (122.5, 80)), ("L", (121, 138)),
-                 ("Q", (120.8, 144), (115, 144)), ("L", (94, 144)), ("Q", (88.2, 144), (88, 138)), ("L", (82.5, 87)), ("Q", (80, 81), (77.5, 87)),
-                 ("L", (72, 138)), ("Q", (71.8, 144), (66, 144)), ("L", (45, 144)), ("Q", (39.2, 144), (39, 138)), ("L", (37.5, 80)),
-                 ("Q", (37, 58), (44, 34)), ("L", (42, 34)), ("L", (42, 18)), ("L", (80, 18))],
+        "path": [("M", (80, 18)), ("L", (114, 18)), ("Q", (118, 18), (118, 22)), ("L", (116, 34)), ("Q", (123, 58), (122.5, 80)),
+                 ("L", (121, 138)), ("Q", (120.8, 144), (115, 144)), ("L", (94, 144)), ("Q", (88.2, 144), (88, 138)), ("L", (82.5, 87)),
+                 ("Q", (80, 81), (77.5, 87)), ("L", (72, 138)), ("Q", (71.8, 144), (66, 144)), ("L", (45, 144)), ("Q", (39.2, 144), (39, 138)),
+                 ("L", (37.5, 80)), ("Q", (37, 58), (44, 34)), ("L", (42, 22)), ("Q", (42, 18), (46, 18)), ("L", (80, 18))],
+        "frame": (1.0, (80.0, 80.0)), "frame_pixels": 704,
+        "chalk": {
+            "badge": "UI/TrousersBadge", "garmentShape": "UI/TrousersShape",
+            "sides": [([0, 242], [387.2, 140.8]), ([162.8, -66], [149.6, 484]), ([0, -145.2], [140.8, 255.2]), ([-162.8, -66], [149.6, 484])],
+        },
         "pivot": None,  # set below: 520 units at 15 degrees
-        "scale": 7.4,
+        "scale": 6.6,
         "centre": (40.0, 0.0),
         "rest_angle": 15.0,
         "table_scale": 0.70,
@@ -130,7 +147,8 @@ def flatten(cmds, per_unit=1.0):
 def garment_outline(g):
     """Anticlockwise in table space (y up), starting at the top centre."""
     k, c = g["scale"], g["centre"]
-    pts = [(c[0] + (x - 80) * k, c[1] + (80 - y) * k) for x, y in flatten(g["path"], 2.0)]
+    f, (fx, fy) = g["frame"]
+    pts = [(c[0] + f * (x - fx) * k, c[1] + f * (fy - y) * k) for x, y in flatten(g["path"], 2.0)]
     pts.reverse()
     pts.insert(0, pts.pop())
     return pts
@@ -171,25 +189,72 @@ def arc(poly, i, j):
     return out
 
 
-def rounded_rect(x0, y0, x1, y1, r, wobble):
-    """The sheet's edge, anticlockwise: a rounded rectangle with a gentle cloth wave."""
-    pts = []
-    def side(a, b, phase):
-        n = int(math.dist(a, b) / 6)
-        nx, ny = (b[1] - a[1]) / math.dist(a, b), -(b[0] - a[0]) / math.dist(a, b)
-        for i in range(n):
-            t = i / n
-            w = wobble * math.sin(t * math.pi * 3 + phase) * math.sin(t * math.pi)
-            pts.append((a[0] + (b[0] - a[0]) * t + nx * w, a[1] + (b[1] - a[1]) * t + ny * w))
-    def corner(cx, cy, start):
-        for i in range(8):
-            a = math.radians(start + 90 * i / 8)
-            pts.append((cx + r * math.cos(a), cy + r * math.sin(a)))
-    side((x0 + r, y0), (x1 - r, y0), 0.3); corner(x1 - r, y0 + r, -90)
-    side((x1, y0 + r), (x1, y1 - r), 1.1); corner(x1 - r, y1 - r, 0)
-    side((x1 - r, y1), (x0 + r, y1), 2.0); corner(x0 + r, y1 - r, 90)
-    side((x0, y1 - r), (x0, y0 + r), 0.7); corner(x0 + r, y0 + r, 180)
+def cubic_flatten(d, per_curve=12):
+    """The points of a path of M and C commands (absolute), as drawn."""
+    toks = re.findall(r"[MCZ]|-?[0-9.]+", d)
+    pts, i, cur = [], 0, None
+    while i < len(toks):
+        if toks[i] == "M":
+            cur = (float(toks[i + 1]), float(toks[i + 2]))
+            pts.append(cur)
+            i += 3
+        elif toks[i] == "C":
+            i += 1
+            while i < len(toks) and toks[i] not in "MCZ":
+                a, b, e = [(float(toks[i + k]), float(toks[i + k + 1])) for k in (0, 2, 4)]
+                i += 6
+                for n in range(1, per_curve + 1):
+                    t = n / per_curve
+                    pts.append(tuple((1 - t) ** 3 * cur[j] + 3 * (1 - t) ** 2 * t * a[j] + 3 * (1 - t) * t * t * b[j] + t ** 3 * e[j]
+                                     for j in (0, 1)))
+                cur = e
+        else:
+            i += 1
+    if math.dist(pts[0], pts[-1]) < 1e-6:
+        pts.pop()
     return pts
+
+
+def sheet_art():
+    """
+    The sheet of the pressing and chalk screens (Cloth/Sheet.svg): its drawing, and its edge with the edge's
+    bounding box in the picture's pixels. The cutting screen's cloth is this drawing stretched over the sheet
+    box, so the cloth that was pressed and chalked is the one cut.
+    """
+    with open(os.path.join(PICTURES, "Sheet.svg"), encoding="utf-8") as f:
+        text = f.read()
+    body = text[text.index(">") + 1:text.rindex("</svg>")]
+    edge = cubic_flatten(re.search(r'<path d="([^"]*)" fill="url\(#l1\)"', text).group(1))
+    return body, edge, bbox(edge, 0)
+
+
+def sheet_transform(box, art_box):
+    """The SVG transform that lays the sheet's drawing (pixels, y down) over <box> (table space, y up)."""
+    ax = (box[2] - box[0]) / (art_box[2] - art_box[0])
+    ay = (box[3] - box[1]) / (art_box[3] - art_box[1])
+    return (ax, ay, box[0] - art_box[0] * ax, -box[3] - art_box[1] * ay)
+
+
+def sheet_outline(box):
+    """The sheet's edge laid over <box>, anticlockwise in table space."""
+    _, edge, art_box = sheet_art()
+    ax, ay, bx, by = sheet_transform(box, art_box)
+    pts = [(x * ax + bx, -(y * ay + by)) for x, y in edge]
+    if polygon_area(pts) < 0:
+        pts.reverse()
+    return pts
+
+
+def offset(poly, by):
+    """The polygon grown outwards by <by>, whichever way round it runs."""
+    sign = 1 if polygon_area(poly) > 0 else -1
+    n = len(poly)
+    out = []
+    for i in range(n):
+        t = sub(poly[(i + 1) % n], poly[(i - 1) % n])
+        l = math.hypot(*t) or 1
+        out.append(add(poly[i], (t[1] / l * by * sign, -t[0] / l * by * sign)))
+    return out
 
 
 def polygon_area(p):
@@ -227,7 +292,9 @@ def inset(poly, by):
         t = sub(b, a)
         l = math.hypot(*t) or 1
         out.append(add(poly[i], (-t[1] / l * by, t[0] / l * by)))
-    return out
+    # At an outward corner the moved points of the two sides overshoot each other in a little loop; the
+    # points of the loop lie nearer the edge than <by>, so dropping those leaves one clean corner.
+    return [p for p in out if distance_to_polyline(p, poly) > by - 0.5]
 
 
 # ---------------------------------------------------------------------------
@@ -245,15 +312,19 @@ def layout(name, g):
         pos, angle, _, _ = g["rows"][corner]
         tips[corner] = add(pos, rot(angle, pivot))
 
-    # The sheet reaches 30 units past the garment, less on a side where a cut starts closer than that:
-    # the scissors always start just off the cloth.
+    # The sheet reaches 40 units past the garment, less on a side where a cut starts closer than that (a cut
+    # that starts beyond a corner of the garment does not count for the sides there): the scissors always
+    # start just off the cloth.
     gx0, gy0, gx1, gy1 = min(xs), min(ys), max(xs), max(ys)
     def room(gaps):
-        return min([30.0] + [gap - 10.0 for gap in gaps if gap > 0])
+        return min([40.0] + [gap - 10.0 for gap in gaps if gap > 0])
     ts = list(tips.values())
-    sheet_box = (gx0 - room([gx0 - t[0] for t in ts]), gy0 - room([gy0 - t[1] for t in ts]),
-                 gx1 + room([t[0] - gx1 for t in ts]), gy1 + room([t[1] - gy1 for t in ts]))
-    sheet = rounded_rect(*sheet_box, 26, 3)
+    across_x = [t for t in ts if gx0 - 30 <= t[0] <= gx1 + 30]
+    across_y = [t for t in ts if gy0 - 30 <= t[1] <= gy1 + 30]
+    sheet_box = (gx0 - room([gx0 - t[0] for t in across_y]), gy0 - room([gy0 - t[1] for t in across_x]),
+                 gx1 + room([t[0] - gx1 for t in across_y]), gy1 + room([t[1] - gy1 for t in across_x]))
+    sheet = sheet_outline(sheet_box)
+    assert all(inside(p, sheet) and distance_to_polyline(p, sheet) > 8 for p in outline), f"{name}: the garment must lie on the sheet"
 
     for corner in CORNERS:
         pos, angle, _, _ = g["rows"][corner]
@@ -413,12 +484,15 @@ def d_of(points, closed=True):
     return s + (" Z" if closed else "")
 
 
-def cloth_defs(box):
-    x0, y0, x1, y1 = box
-    # One gradient in table space for every piece, so the pieces join without a seam in the shading.
-    return (f'<defs><linearGradient id="cloth" gradientUnits="userSpaceOnUse" x1="{x0:.0f}" y1="{-y1:.0f}" '
-            f'x2="{x1:.0f}" y2="{-y0:.0f}"><stop offset="0" stop-color="#ffffff"/><stop offset="0.6" stop-color="#f7f7f7"/>'
-            f'<stop offset="1" stop-color="#e3e3e3"/></linearGradient></defs>')
+def cloth_drawing(lay, clip_id, clip_shapes):
+    """The sheet's drawing over the sheet box, seen only through <clip_shapes> (polygons, joined)."""
+    body, _, art_box = sheet_art()
+    ax, ay, bx, by = sheet_transform(lay["sheet_box"], art_box)
+    # Each picture has the sheet's gradients under its own names, so pictures drawn together never share one.
+    body = body.replace('id="', f'id="{clip_id}-').replace('url(#', f'url(#{clip_id}-')
+    shapes = "".join(f'<path d="{d_of(shape)}"/>' for shape in clip_shapes)
+    return (f'<clipPath id="{clip_id}">{shapes}</clipPath><g clip-path="url(#{clip_id})">'
+            f'<g transform="matrix({ax:.5f} 0 0 {ay:.5f} {bx:.3f} {by:.3f})">{body}</g></g>')
 
 
 def write(path, text):
@@ -426,27 +500,32 @@ def write(path, text):
         f.write(text)
 
 
+SEAM_OVERLAP = 1.5  # how far a corner piece reaches under its neighbours, so no hairline shows between them
+SHADOW_ROOM = 30.0  # how far past the sheet's edge a piece keeps the sheet's drawing (its border and shadow)
+
+
 def piece_svg(lay, corner):
     piece = lay["pieces"][corner]
-    box = bbox(piece, 6)
-    sheet = lay["sheet"]
-    body = cloth_defs(lay["sheet_box"])
-    # The fill, spread one unit past its edges so that neighbouring pieces overlap instead of leaving a hairline.
-    body += f'<path d="{d_of(piece)}" fill="url(#cloth)" stroke="url(#cloth)" stroke-width="2.5" stroke-linejoin="round"/>'
-    # The sheet's own border, only where this piece has it.
     edge = lay["borders"][corner]
-    if len(edge) > 1:
-        body += f'<path d="{d_of(edge, False)}" fill="none" stroke="#c6c6c6" stroke-width="4" stroke-linejoin="round" stroke-linecap="round"/>'
+    # Past the sheet's edge: a band along this piece's stretch of the edge, holding the sheet's border and shadow.
+    mid = ((lay["sheet_box"][0] + lay["sheet_box"][2]) / 2, (lay["sheet_box"][1] + lay["sheet_box"][3]) / 2)
+    def out(p):
+        d = sub(p, mid)
+        l = math.hypot(*d) or 1
+        return add(p, mul(d, SHADOW_ROOM / l))
+    band = list(edge) + [out(p) for p in reversed(edge)]
+    grown = offset(piece, SEAM_OVERLAP)
+    box = bbox(grown + band, 2)
+    body = cloth_drawing(lay, f"cut{corner}", [grown, band])
     return svg_open(box) + body + "</svg>", box
 
 
 def whole_svg(lay):
     outline = lay["outline"]
     box = bbox(outline, 12)
-    body = cloth_defs(lay["sheet_box"])
     shadow = [(p[0] + 7, p[1] - 9) for p in outline]
-    body += f'<path d="{d_of(shadow)}" fill="#9a9a9a" fill-opacity="0.22"/>'
-    body += f'<path d="{d_of(outline)}" fill="url(#cloth)" stroke="#c6c6c6" stroke-width="6" stroke-linejoin="round"/>'
+    body = f'<path d="{d_of(shadow)}" fill="#9a9a9a" fill-opacity="0.22"/>'
+    body += cloth_drawing(lay, "whole", [outline])
     return svg_open(box) + body + "</svg>", box
 
 
@@ -461,16 +540,77 @@ def chalk_svg(lay, corner, box):
     return svg_open(box) + body + "</svg>"
 
 
-def stitches_svg(lay, box):
-    line = inset(lay["outline"], 16)
-    body = ('<g fill="none" stroke-linecap="round" stroke-linejoin="round">'
-            f'<path d="{d_of(line)}" stroke="#7a7a7a" stroke-width="11" stroke-dasharray="18 12"/>'
-            f'<path d="{d_of(line)}" stroke="#ffffff" stroke-width="6.5" stroke-dasharray="18 12"/></g>')
-    return svg_open(box) + body + "</svg>"
+STITCH_CORE = 24.0    # one stitch's length, end to end of its middle line
+STITCH_PITCH = 40.0   # from one stitch to the next along the line
+STITCH_INSET = 16.0   # how far inside the garment's edge the line runs
+
+
+def stitch_svg():
+    """One stitch, along its x axis: a white dash with a grey edge, so a thread of any colour shows on any cloth."""
+    h = STITCH_CORE / 2
+    w, ht = STITCH_CORE + 13, 13
+    body = (f'<g fill="none" stroke-linecap="round"><path d="M{-h:.1f} 0 L{h:.1f} 0" stroke="#6b6b6b" stroke-width="13"/>'
+            f'<path d="M{-h:.1f} 0 L{h:.1f} 0" stroke="#ffffff" stroke-width="7.5"/></g>')
+    return (f'<svg xmlns="http://www.w3.org/2000/svg" width="{w:.1f}" height="{ht:.1f}" '
+            f'viewBox="{-w / 2:.1f} {-ht / 2:.1f} {w:.1f} {ht:.1f}">') + body + "</svg>"
+
+
+def point_at(poly, lengths, s):
+    """The point <s> along the closed polyline, whose running lengths are <lengths>."""
+    total = lengths[-1]
+    s %= total
+    lo, hi = 0, len(lengths) - 1
+    while lo < hi - 1:
+        mid = (lo + hi) // 2
+        if lengths[mid] <= s:
+            lo = mid
+        else:
+            hi = mid
+    a, b = poly[lo % len(poly)], poly[hi % len(poly)]
+    seg = lengths[hi] - lengths[lo]
+    t = 0 if seg == 0 else (s - lengths[lo]) / seg
+    return add(a, mul(sub(b, a), t))
+
+
+def stitch_stamps(line_outline, box):
+    """
+    The stitches in sewing order: round the garment from the top of the neck, clockwise as the child sees it.
+    Each is [x, y, turn]: the middle of the chord it spans, relative to the picture's centre, and the chord's
+    direction, so a stitch at a corner cuts across it as a real one does.
+    """
+    line = list(reversed(line_outline))
+    line.insert(0, line.pop())
+    lengths = [0.0]
+    for a, b in zip(line, line[1:] + line[:1]):
+        lengths.append(lengths[-1] + math.dist(a, b))
+    count = max(1, round(lengths[-1] / STITCH_PITCH))
+    pitch = lengths[-1] / count
+    cx, cy = (box[0] + box[2]) / 2, (box[1] + box[3]) / 2
+    stamps = []
+    for i in range(count):
+        mid = i * pitch + pitch / 2
+        a, b = point_at(line, lengths, mid - STITCH_CORE / 2), point_at(line, lengths, mid + STITCH_CORE / 2)
+        m = mul(add(a, b), 0.5)
+        turn = math.degrees(math.atan2(b[1] - a[1], b[0] - a[0]))
+        stamps.append([round(m[0] - cx, 1), round(m[1] - cy, 1), round(turn, 1)])
+    return stamps
+
+
+def stitch_line_json(name, lay, box):
+    piece = {
+        "name": "Stitches",
+        "components": [
+            {"type": "PictureTrail", "PictureName": "Cloth/Stitch", "Color": "#ffffffff", "Stamps": stitch_stamps(lay["stitch_line"], box)},
+            {"type": "Slider", "Foreground": "@.", "Value": 0},
+        ],
+    }
+    text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s stitch line on the sewing screen, its\n"
+            "// stitches in sewing order along the garment's edge. Change the script, not this file.\n")
+    return text + json.dumps({"objects": [piece]}, separators=(",", ":")) + "\n"
 
 
 def guide_svg(lay, box):
-    line = inset(lay["outline"], 16)
+    line = lay["stitch_line"]
     body = (f'<path d="{d_of(line)}" fill="none" stroke="#ffffff" stroke-opacity="0.55" stroke-width="22" stroke-linejoin="round"/>'
             f'<path d="{d_of(line)}" fill="none" stroke="#6f6f6f" stroke-opacity="0.35" stroke-width="3" stroke-dasharray="4 14" stroke-linecap="round"/>')
     return svg_open(box) + body + "</svg>"
@@ -515,12 +655,14 @@ def target_point(piece, border, sheet, keep_clear):
 
 
 def main():
+    write(os.path.join(PICTURES, "Stitch.svg"), stitch_svg())
     for name, g in GARMENTS.items():
         lay = layout(name, g)
+        lay["stitch_line"] = inset(lay["outline"], STITCH_INSET)
         prefix = "Shirt" if name == "Shirt" else "Trousers"
         whole, whole_box = whole_svg(lay)
         write(os.path.join(PICTURES, f"{prefix}Whole.svg"), whole)
-        write(os.path.join(PICTURES, f"{prefix}Stitches.svg"), stitches_svg(lay, whole_box))
+        write(os.path.join(SCREENS, "Pieces", f"{prefix}StitchLine.json"), stitch_line_json(name, lay, whole_box))
         write(os.path.join(PICTURES, f"{prefix}SeamGuide.svg"), guide_svg(lay, whole_box))
         args = {
             "whole": f"Cloth/{prefix}Whole", "wholePosition": centre(whole_box),
@@ -569,6 +711,8 @@ def main():
                 assert GLIDE + length < back, f"{name} {corner}: the cut must end before the scissors go back to rest"
             print(f"{name} {corner}: clip {length:.2f} s, target room {room:.0f}")
         args["clips"] = [clips[c] for c in CORNERS]
+        write_pressing_screen(name, g, lay, args)
+        write_chalk_screen(name, g, lay, args)
         state = "ShirtCuttingPanel" if name == "Shirt" else "TrouserCuttingPanel"
         panel = "ShirtCuttingPanel" if name == "Shirt" else "PantCuttingPanel"
         root = {
@@ -583,6 +727,92 @@ def main():
 
 
 BLADES_SCALE = 1.25
+
+
+PINS = [(-322.0, 240.0), (322.0, 240.0)]            # on the sheet picture, from its centre (y up)
+PATCHES = [(-200.0, 130.0), (170.0, 110.0), (-20.0, -150.0)]  # the pressing screen's wet spots, likewise
+NOZZLE = (265.0, -103.0)                             # from a wet spot to where the bottle stands to spray it
+BOTTLE_ARCS = [(8.5, 75.0), (27.5, 11.0)]            # how far the bottle lifts between spots
+
+
+def rounded(p):
+    return [round(p[0], 2), round(p[1], 2), 0]
+
+
+def sheet_to_table(lay, local):
+    """A point of the sheet picture (pixels from its centre, y up) in table space, where the cutting lays it."""
+    _, _, art_box = sheet_art()
+    ax, ay, bx, by = sheet_transform(lay["sheet_box"], art_box)
+    return ((local[0] + 380.0) * ax + bx, -((320.0 - local[1]) * ay + by))
+
+
+def table_to_canvas(args, p):
+    t, s = args["tablePosition"], args["tableScale"]
+    return (t[0] + s * p[0], t[1] + s * p[1])
+
+
+def write_pressing_screen(name, g, lay, args):
+    """The pressing screen's parameters: the sheet picture stretched and placed as the cutting screen lays the cloth."""
+    _, _, art_box = sheet_art()
+    ax, ay, _, _ = sheet_transform(lay["sheet_box"], art_box)
+    s = args["tableScale"]
+    canvas = lambda local: table_to_canvas(args, sheet_to_table(lay, local))
+    spots = [canvas(p) for p in PATCHES]
+    stands = [add(p, NOZZLE) for p in spots]
+    clips = []
+    for k, (arc, name_) in enumerate(zip(BOTTLE_ARCS, ["SprayBottleAnimation2", "SprayBottleAnimation3"])):
+        a, b = stands[k], stands[k + 1]
+        mid = add(mul(add(a, b), 0.5), arc)
+        turn = -8 if k == 0 else 8
+        event = "EmitSprayParticles" if k == 0 else "EmitLastSprayParticles"
+        clips.append({"Name": name_,
+                      "PositionKeys": [{"Time": 0, "Value": rounded(a)}, {"Time": 0.45, "Value": rounded(mid)}, {"Time": 0.9, "Value": rounded(b)}],
+                      "RotationKeys": [{"Time": 0, "Value": 0}, {"Time": 0.45, "Value": turn}, {"Time": 0.9, "Value": 0}],
+                      "Events": [{"Time": 0.9, "Operation": event}]})
+    w = {
+        "panelType": "ShirtPressingPanel" if name == "Shirt" else "PantPressingPanel",
+        "state": "ShirtPressingPanel" if name == "Shirt" else "TrouserPressingPanel",
+        "badge": g["chalk"]["badge"], "garmentShape": g["chalk"]["garmentShape"],
+        "clothPosition": rounded(canvas((0.0, 0.0))), "clothScale": [round(s * ax, 5), round(s * ay, 5), 1],
+        "pinLeft": rounded(canvas(PINS[0])), "pinRight": rounded(canvas(PINS[1])),
+        "bottlePosition": rounded(stands[0]), "bottleClips": clips,
+    }
+    screen = f"{'Shirt' if name == 'Shirt' else 'Trouser'}Pressing"
+    root = {"include": "Screens/Pressing.json", "name": screen, "with": w}
+    text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s pressing screen, its cloth where the chalk\n"
+            "// and cutting screens have it. Change the script, not this file.\n")
+    write(os.path.join(SCREENS, f"{screen}.json"), text + json.dumps({"objects": [root]}, separators=(",", ":")) + "\n")
+
+
+def write_chalk_screen(name, g, lay, args):
+    """The chalk screen's parameters: the cutting screen's cloth in the cutting screen's place, the pattern on its garment."""
+    prefix = "Shirt" if name == "Shirt" else "Trousers"
+    chalk = g["chalk"]
+    whole = args["wholePosition"]
+    f, _ = g["frame"]
+    box = lay["sheet_box"]
+    s = g["table_scale"]
+    w = {
+        "panelType": "ShirtChalkMarkingPanel" if name == "Shirt" else "PantChalkMarkingPanel",
+        "state": "ShirtChalkMarkingPanel" if name == "Shirt" else "TrouserChalkMarkingPanel",
+        "badge": chalk["badge"], "garmentShape": chalk["garmentShape"], "garment": prefix,
+        "clothPosition": args["tablePosition"], "clothScale": s, "whole": args["whole"], "wholePosition": whole,
+        # The pattern pictures draw the garment's outline at their centre, <frame_pixels> for the 160-unit frame.
+        "patternPosition": [g["centre"][0], g["centre"][1], 0], "patternScale": round(g["scale"] * 160 / g["frame_pixels"], 5),
+        # Pinned just where the pressing screen pins it.
+        "pinLeft": rounded(sheet_to_table(lay, PINS[0])), "pinRight": rounded(sheet_to_table(lay, PINS[1])),
+        "pinScale": round(0.9 / s, 3),
+    }
+    for corner in CORNERS:
+        w[f"piece{corner}"] = args[f"piece{corner}"]
+        p = args[f"position{corner}"]
+        w[f"offset{corner}"] = [round(p[0] - whole[0], 2), round(p[1] - whole[1], 2), 0]
+    for i, (off, size) in enumerate(chalk["sides"], start=1):
+        w[f"side{i}"] = {"type": "BoxCollider", "Offset": off, "Size": size}
+    root = {"include": "Screens/ChalkMarking.json", "name": f"{'Shirt' if name == 'Shirt' else 'Trouser'}ChalkMarking", "with": w}
+    text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s chalk-marking screen, its cloth the cutting\n"
+            "// screen's in the same place. Change the script, not this file.\n")
+    write(os.path.join(SCREENS, f"{'Shirt' if name == 'Shirt' else 'Trouser'}ChalkMarking.json"), text + json.dumps({"objects": [root]}, separators=(",", ":")) + "\n")
 
 
 def art_corners(origin, angle, screw, forward):
