@@ -89,8 +89,9 @@ public sealed partial class SceneLoader
 
         /// <summary>
         /// A scene file's text, or null with a problem noted: it must be a regular file of UTF-8 text whose
-        /// strings and keys are valid Unicode (bytes that passed before are taken from the cache). JSON can spell half a surrogate pair ("\ud800"), which no
-        /// .NET text can hold; caught here, once, it cannot trip any later step.
+        /// strings and keys are valid Unicode. JSON can spell half a surrogate pair ("\ud800"), which no
+        /// .NET text can hold; caught here, once, it cannot trip any later step. Bytes that passed before are
+        /// taken from the cache as they are, the checks already done.
         /// </summary>
         private SceneFileCache.CheckedText? ReadText(string fullPath, string display)
         {
