@@ -37,16 +37,16 @@ internal static class Suites
     }
 
     /// <summary>Damaged scene and preference files through the game's own loading; prints fuzz_inputs=N unexpected=N timeouts=N.</summary>
-    public static int Fuzz(int inputs, int seed)
+    public static int Fuzz(int inputs, int seed, int first)
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
-        var result = Threadly.Bench.Fuzz.DataFuzzer.Run(Repository.Assets, inputs, seed, perInput: TimeSpan.FromSeconds(10));
+        var result = Threadly.Bench.Fuzz.DataFuzzer.Run(Repository.Assets, inputs, seed, perInput: TimeSpan.FromSeconds(10), first: first, progress: Console.Error);
         foreach (var example in result.Examples)
         {
             Console.WriteLine($"fuzz fault: {example}");
         }
 
-        Console.WriteLine($"scenes_loaded={result.ScenesLoaded} scenes_refused={result.ScenesRefused} seconds={started.Elapsed.TotalSeconds:0.0}");
+        Console.WriteLine($"scenes_loaded={result.ScenesLoaded} scenes_refused={result.ScenesRefused} lanes={result.Lanes} run_again_alone={result.RunAgainAlone} seconds={started.Elapsed.TotalSeconds:0.0}");
         Console.WriteLine(result);
         return result.Passed ? 0 : 1;
     }

@@ -1,9 +1,6 @@
-using System.Diagnostics;
+using System.Collections.Concurrent;
 using Threadly.Engine.Data;
-using Threadly.Engine.Diagnostics;
-using Threadly.Engine.Hosting;
 using Threadly.Engine.Storage;
-using Threadly.Game;
 
 namespace Threadly.Bench.Fuzz;
 
@@ -14,6 +11,11 @@ internal sealed record FuzzResult(int Inputs, int Unexpected, int Timeouts, IRea
     public int ScenesLoaded { get; init; }
 
     public int ScenesRefused { get; init; }
+
+    /// <summary>Inputs that stood still past the limit on a busy machine and were run again alone.</summary>
+    public int RunAgainAlone { get; init; }
+
+    public int Lanes { get; init; }
 
     public bool Passed => Unexpected == 0 && Timeouts == 0;
 
@@ -26,62 +28,47 @@ internal sealed record FuzzResult(int Inputs, int Unexpected, int Timeouts, IRea
 /// preference file opened, read and saved over. A scene may load or fail with its one
 /// <see cref="SceneDataException"/>; preferences may load or start from the defaults with a warning. Any
 /// other exception, or an input that takes longer than the limit, is a fault.
+/// <para>
+/// Input <c>i</c> of a run is made from its own seed, drawn from the run's seed and <c>i</c>, so a run gives the
+/// same inputs however many lanes share it, and one input is replayed alone from its number. Lanes (one a core
+/// by default) take inputs in turn, each in its own copy of the data. The limit is on an input's processor
+/// time, so a busy machine does not make an input a timeout; one that stands still for three times the limit
+/// without using it (waiting on something, or starved) is run again alone at the end and is a timeout only if it
+/// overstays again.
+/// </para>
 /// </summary>
 internal static class DataFuzzer
 {
     private const int MaxExamples = 5;
+    private const int MaxTimeoutsListed = 20;
+    private static readonly TimeSpan WatchEvery = TimeSpan.FromMilliseconds(100);
 
-    public static FuzzResult Run(string assetsRoot, int inputs, int seed, TimeSpan perInput)
+    /// <param name="progress">Where a line goes at every tenth of the inputs done, if anywhere.</param>
+    public static FuzzResult Run(string assetsRoot, int inputs, int seed, TimeSpan perInput, int lanes = 0, int first = 0, TextWriter? progress = null)
     {
-        var mutator = new Mutator(seed);
-        var unexpected = 0;
-        var timeouts = 0;
-        var loaded = 0;
-        var refused = 0;
-        var examples = new List<string>();
-        var work = new Workspace(assetsRoot);
+        lanes = lanes > 0 ? lanes : Environment.ProcessorCount;
+        var run = new FuzzRun(assetsRoot, seed, perInput, first, first + inputs) { Progress = progress };
         try
         {
-            var preferences = ValidPreferences();
-            for (var i = 0; i < inputs; i++)
-            {
-                // One input in five is a preference file, the rest a scene file.
-                var scene = i % 5 != 4;
-                var file = scene ? work.SceneFiles[i / 5 % work.SceneFiles.Count] : "preferences.txt";
-                var input = mutator.Mutate(scene ? work.Original(file) : preferences);
-                var current = work;
-                var run = Task.Run(() => scene ? current.LoadScene(file, input) : current.OpenPreferences(input));
-                string? fault;
-                if (!run.Wait(perInput))
-                {
-                    timeouts++;
-                    fault = $"input {i} ({file}) took longer than {perInput.TotalSeconds} s";
-
-                    // The stuck input still holds its folder; the rest go on in a fresh one.
-                    work = new Workspace(assetsRoot);
-                }
-                else
-                {
-                    fault = run.Result;
-                    unexpected += fault is null or Workspace.Loaded or Workspace.Refused ? 0 : 1;
-                    loaded += fault == Workspace.Loaded ? 1 : 0;
-                    refused += fault == Workspace.Refused ? 1 : 0;
-                    fault = fault is Workspace.Loaded or Workspace.Refused ? null : fault;
-                    work.Restore(file);
-                }
-
-                if (fault is not null && examples.Count < MaxExamples)
-                {
-                    examples.Add($"input {i} ({file}): {fault}");
-                }
-            }
+            run.RunLanes(Math.Max(1, Math.Min(lanes, inputs)));
+            run.RunAgainAlone();
         }
         finally
         {
-            work.Dispose();
+            run.Dispose();
         }
 
-        return new FuzzResult(inputs, unexpected, timeouts, examples) { ScenesLoaded = loaded, ScenesRefused = refused };
+        return run.Result(inputs, lanes);
+    }
+
+    /// <summary>The seed input <paramref name="index"/> of a run with <paramref name="seed"/> is made from.</summary>
+    public static int InputSeed(int seed, int index)
+    {
+        // SplitMix64 of the two numbers: neighbouring inputs get unrelated streams.
+        var z = ((ulong)(uint)seed << 32 | (uint)index) + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return (int)(z ^ (z >> 31));
     }
 
     /// <summary>A preference file as the game writes it, with every kind of value.</summary>
@@ -97,120 +84,318 @@ internal static class DataFuzzer
         return System.Text.Encoding.UTF8.GetBytes(file.Contents!);
     }
 
-    /// <summary>A copy of the scene data (pictures and sounds linked, not copied) and a folder for preferences.</summary>
-    private sealed class Workspace : IDisposable
+    /// <summary>The shared state of one run: the inputs still to take, the counts, the faults found.</summary>
+    private sealed class FuzzRun(string assetsRoot, int seed, TimeSpan perInput, int first, int end) : IDisposable
     {
-        private readonly string top = Directory.CreateTempSubdirectory("threadly-fuzz-").FullName;
-        private readonly Dictionary<string, byte[]> originals = new(StringComparer.Ordinal);
+        private readonly byte[] preferences = ValidPreferences();
+        private readonly ConcurrentBag<FuzzWorkspace> workspaces = [];
+        private readonly ConcurrentBag<(int Index, string Fault)> faults = [];
+        private readonly ConcurrentQueue<int> stood = [];
+        private readonly List<string> timeouts = [];
+        private IReadOnlyList<string>? sceneFiles;
+        private readonly int firstInput = first;
+        private int next = first;
+        private int unexpected;
+        private int timeoutCount;
+        private int loaded;
+        private int refused;
+        private int runAgain;
 
-        public Workspace(string assetsRoot)
+        private readonly long startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        private int reported;
+
+        public TextWriter? Progress { get; init; }
+
+        private TimeSpan StandStill => perInput * 3;
+
+        /// <summary>Runs every input on <paramref name="count"/> lanes, watching them until all are done.</summary>
+        public void RunLanes(int count) => Watch([.. Enumerable.Range(0, count).Select(_ => StartLane(alone: null))]);
+
+        /// <summary>The inputs that stood still, each run alone: this time standing still is a timeout too.</summary>
+        public void RunAgainAlone()
         {
-            Directory.CreateDirectory(Assets);
-            foreach (var entry in Directory.EnumerateFileSystemEntries(assetsRoot))
+            while (stood.TryDequeue(out var index))
             {
-                var name = Path.GetFileName(entry);
-                if (name is "Scenes" or "Screens")
+                Interlocked.Increment(ref runAgain);
+                Watch([StartLane(alone: index)]);
+            }
+        }
+
+        public FuzzResult Result(int inputs, int lanes)
+        {
+            var examples = faults.OrderBy(f => f.Index).Take(MaxExamples).Select(f => f.Fault);
+            lock (timeouts)
+            {
+                return new FuzzResult(inputs, unexpected, timeoutCount, [.. timeouts.Order(StringComparer.Ordinal), .. examples])
                 {
-                    foreach (var source in Directory.EnumerateFiles(entry, "*.json", SearchOption.AllDirectories))
+                    ScenesLoaded = loaded,
+                    ScenesRefused = refused,
+                    RunAgainAlone = runAgain,
+                    Lanes = lanes,
+                };
+            }
+        }
+
+        private Lane StartLane(int? alone)
+        {
+            var lane = new Lane();
+            var thread = new Thread(() => RunLane(lane, alone)) { IsBackground = true, Name = "fuzz lane" };
+            thread.Start();
+            lane.Started.Wait();
+            return lane;
+        }
+
+        private void RunLane(Lane lane, int? alone)
+        {
+            lane.Clock = ThreadClock.OfCurrentThread();
+            var work = new FuzzWorkspace(assetsRoot);
+            workspaces.Add(work);
+            Interlocked.CompareExchange(ref sceneFiles, work.SceneFiles, null);
+            lane.Started.Set();
+            try
+            {
+                while (true)
+                {
+                    var index = alone ?? Interlocked.Increment(ref next) - 1;
+                    if (index >= end)
                     {
-                        var relative = Path.GetRelativePath(assetsRoot, source);
-                        var target = Path.Combine(Assets, relative);
-                        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                        originals[relative] = File.ReadAllBytes(source);
-                        File.WriteAllBytes(target, originals[relative]);
+                        return;
+                    }
+
+                    lane.Begin(index, alone is not null);
+                    var (file, outcome) = RunInput(work, index);
+                    var used = lane.Used();
+                    if (!lane.Finish())
+                    {
+                        // The watchdog gave up on this input and took it over; the lane it started goes on.
+                        return;
+                    }
+
+                    if (used > perInput && lane.Clock.CountsProcessorTime)
+                    {
+                        TimedOut(index, file, used);
+                    }
+                    else if (used > perInput)
+                    {
+                        // Only the wall clock to go by: the machine may have been busy, so it gets its second run.
+                        StoodStill(index, alone is not null, file, used);
+                    }
+                    else
+                    {
+                        Record(index, file, outcome);
+                    }
+
+                    if (alone is not null)
+                    {
+                        return;
                     }
                 }
-                else
+            }
+            finally
+            {
+                lane.Done.Set();
+            }
+        }
+
+        /// <summary>Waits for the lanes, giving up on an input that has used its limit or stands still, and starting a lane in its place.</summary>
+        private void Watch(List<Lane> lanes)
+        {
+            while (lanes.Count > 0)
+            {
+                for (var i = lanes.Count - 1; i >= 0; i--)
                 {
-                    File.CreateSymbolicLink(Path.Combine(Assets, name), Path.GetFullPath(entry));
+                    var lane = lanes[i];
+                    if (lane.Done.IsSet)
+                    {
+                        lanes.RemoveAt(i);
+                        continue;
+                    }
+
+                    if (lane.Current() is not { } running || running.Wall < perInput)
+                    {
+                        continue;
+                    }
+
+                    var overUsed = running.Used > perInput && lane.Clock.CountsProcessorTime;
+                    if ((overUsed || running.Wall > StandStill) && lane.GiveUp())
+                    {
+                        var file = FileOf(running.Index);
+                        if (overUsed)
+                        {
+                            TimedOut(running.Index, file, running.Used);
+                        }
+                        else
+                        {
+                            StoodStill(running.Index, running.Alone, file, running.Used);
+                        }
+
+                        // The stuck lane keeps its thread and its folder; the others' inputs go on in a new one.
+                        lanes.RemoveAt(i);
+                        if (!running.Alone)
+                        {
+                            lanes.Add(StartLane(alone: null));
+                        }
+                    }
+                }
+
+                ReportProgress();
+                Thread.Sleep(WatchEvery);
+            }
+        }
+
+        private void ReportProgress()
+        {
+            var done = Math.Min(Volatile.Read(ref next), end) - firstInput;
+            var tenths = end == firstInput ? 10 : (int)(10L * done / (end - firstInput));
+            if (Progress is not null && tenths > reported)
+            {
+                reported = tenths;
+                Progress.WriteLine($"fuzz: {done} of {end - firstInput} inputs taken, {unexpected} unexpected, {timeoutCount} timeouts, {System.Diagnostics.Stopwatch.GetElapsedTime(startedAt).TotalSeconds:0} s");
+            }
+        }
+
+        private (string File, string? Outcome) RunInput(FuzzWorkspace work, int index)
+        {
+            var file = FileOf(index);
+            var scene = file != "preferences.txt";
+            var input = new Mutator(InputSeed(seed, index)).Mutate(scene ? work.Original(file) : preferences);
+            var outcome = scene ? work.LoadScene(file, input) : work.OpenPreferences(input);
+            work.Restore(file);
+            return (file, outcome);
+        }
+
+        /// <summary>One input in five is a preference file, the rest a scene file, each in turn.</summary>
+        private string FileOf(int index) => index % 5 != 4 ? sceneFiles![index / 5 % sceneFiles.Count] : "preferences.txt";
+
+        private void Record(int index, string file, string? outcome)
+        {
+            switch (outcome)
+            {
+                case null:
+                    break;
+                case FuzzWorkspace.Loaded:
+                    Interlocked.Increment(ref loaded);
+                    break;
+                case FuzzWorkspace.Refused:
+                    Interlocked.Increment(ref refused);
+                    break;
+                default:
+                    Interlocked.Increment(ref unexpected);
+                    faults.Add((index, $"input {index} ({file}) {Replay(index)}: {outcome}"));
+                    break;
+            }
+        }
+
+        private void TimedOut(int index, string file, TimeSpan used)
+        {
+            Interlocked.Increment(ref timeoutCount);
+            lock (timeouts)
+            {
+                if (timeouts.Count < MaxTimeoutsListed)
+                {
+                    timeouts.Add($"timeout: input {index} ({file}) {Replay(index)}: {used.TotalSeconds:0.0} s of processor time, the limit is {perInput.TotalSeconds} s");
                 }
             }
-
-            SceneFiles = [.. originals.Keys.Order(StringComparer.Ordinal)];
         }
 
-        public IReadOnlyList<string> SceneFiles { get; }
-
-        private string Assets => Path.Combine(top, "assets");
-
-        private string PreferencesFolder => Path.Combine(top, "data");
-
-        public byte[] Original(string relative) => originals[relative];
-
-        public void Restore(string relative)
+        private void StoodStill(int index, bool alone, string file, TimeSpan used)
         {
-            if (originals.TryGetValue(relative, out var bytes))
+            if (!alone)
             {
-                File.WriteAllBytes(Path.Combine(Assets, relative), bytes);
+                stood.Enqueue(index);
+                return;
             }
-        }
 
-        public const string Loaded = "loaded";
-
-        public const string Refused = "refused";
-
-        /// <summary><see cref="Loaded"/> when the scene loaded and ran, <see cref="Refused"/> when it failed with its load error; otherwise what went wrong.</summary>
-        public string? LoadScene(string relative, byte[] input)
-        {
-            File.WriteAllBytes(Path.Combine(Assets, relative), input);
-            try
+            Interlocked.Increment(ref timeoutCount);
+            lock (timeouts)
             {
-                var host = new HeadlessHost(Assets, null, GameSetup.Assemblies);
-                try
+                if (timeouts.Count < MaxTimeoutsListed)
                 {
-                    host.Load(GameSetup.MainScene);
+                    timeouts.Add($"timeout: input {index} ({file}) {Replay(index)}: run alone, it stood still for {StandStill.TotalSeconds} s using {used.TotalSeconds:0.0} s of processor time");
                 }
-                catch (SceneDataException)
-                {
-                    return Refused;
-                }
-
-                host.Step(3);
-                return Loaded;
-            }
-            catch (Exception e)
-            {
-                return Describe(e);
             }
         }
 
-        /// <summary>Null when the file was read (or refused with a warning) and saving over it went on; otherwise what went wrong.</summary>
-        public string? OpenPreferences(byte[] input)
-        {
-            if (Directory.Exists(PreferencesFolder))
-            {
-                Directory.Delete(PreferencesFolder, recursive: true);
-            }
-
-            Directory.CreateDirectory(PreferencesFolder);
-            var path = Path.Combine(PreferencesFolder, "preferences.txt");
-            File.WriteAllBytes(path, input);
-            try
-            {
-                var log = new Log();
-                var store = new PreferenceStore(new FilePreferenceFile(path), log);
-                _ = store.GetInt("GAME_RATED") + store.GetFloat("volume") + store.GetString("name").Length;
-                store.SetInt("GAME_RATED", 1);
-                var again = new PreferenceStore(new FilePreferenceFile(path), log);
-                return again.GetInt("GAME_RATED") == 1 ? null : "a value saved over a damaged file did not read back";
-            }
-            catch (Exception e)
-            {
-                return Describe(e);
-            }
-        }
-
-        private static string Describe(Exception e) =>
-            $"{e.GetType().Name}: {e.Message} at {new StackTrace(e).GetFrames().FirstOrDefault(f => f.GetMethod() is not null)?.GetMethod()}";
+        private string Replay(int index) => $"of seed {seed} (input seed {InputSeed(seed, index)}; again alone: fuzz 1 {seed} {index})";
 
         public void Dispose()
         {
-            try
+            foreach (var work in workspaces)
             {
-                Directory.Delete(top, recursive: true);
+                work.Dispose();
             }
-            catch (IOException)
+        }
+    }
+
+    /// <summary>One lane's thread as the watchdog sees it: the input it is on, since when, and whether it was given up on.</summary>
+    private sealed class Lane
+    {
+        private const int Idle = 0;
+        private const int Running = 1;
+        private const int GivenUp = 2;
+
+        private readonly Lock gate = new();
+        private int state;
+        private int index;
+        private bool alone;
+        private long startedAt;
+        private TimeSpan usedAtStart;
+
+        public ManualResetEventSlim Started { get; } = new();
+
+        public ManualResetEventSlim Done { get; } = new();
+
+        public ThreadClock Clock { get; set; } = null!;
+
+        public void Begin(int input, bool onItsOwn)
+        {
+            lock (gate)
             {
+                index = input;
+                alone = onItsOwn;
+                usedAtStart = Clock.Now();
+                startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+                state = Running;
+            }
+        }
+
+        /// <summary>Processor time the current input has used.</summary>
+        public TimeSpan Used() => Clock.Now() - usedAtStart;
+
+        /// <summary>False when the watchdog gave up on the input first.</summary>
+        public bool Finish()
+        {
+            lock (gate)
+            {
+                if (state == GivenUp)
+                {
+                    return false;
+                }
+
+                state = Idle;
+                return true;
+            }
+        }
+
+        public bool GiveUp()
+        {
+            lock (gate)
+            {
+                if (state != Running)
+                {
+                    return false;
+                }
+
+                state = GivenUp;
+                return true;
+            }
+        }
+
+        public (int Index, bool Alone, TimeSpan Wall, TimeSpan Used)? Current()
+        {
+            lock (gate)
+            {
+                return state == Running ? (index, alone, System.Diagnostics.Stopwatch.GetElapsedTime(startedAt), Used()) : null;
             }
         }
     }

@@ -6,7 +6,7 @@ namespace Threadly.Bench.Fuzz;
 /// <summary>
 /// Seeded damage to a text file of the game: byte flips, cuts, duplicated and swapped pieces, and, aimed at
 /// JSON strings and values, the things that have broken loaders before (halves of surrogate pairs, NULs,
-/// wrong types, huge numbers, deep nesting, broken references, runaway counts).
+/// wrong types, huge numbers, deep nesting, broken references, runaway counts, comments where values are copied).
 /// </summary>
 internal sealed partial class Mutator(int seed)
 {
@@ -16,7 +16,11 @@ internal sealed partial class Mutator(int seed)
         "0.5", "\"\\ud800\"", "\"\\udc00x\"", "\"a\\u0000b\"", "\"@Nowhere/Nobody\"", "\"@../../../..\"", "\"@Templates/*\"",
         "\"@./*/x\"", "\"$\"", "\"$nope\"", "\"${x\"", "\"#zzzzzz\"", "\"../../outside.json\"", "\"/etc/hostname\"",
         "[1, 2, 3, 4, 5]", "{ \"type\": \"Collider\" }", "{ \"include\": \"Scenes/Main.json\" }",
+        "[1, /* a note */ 2, ]", "{ \"a\": 1, // a note\n }",
     ];
+
+    /// <summary>What the reader skips or forgives in a scene file, and so may stand anywhere: comments and trailing commas.</summary>
+    private static readonly string[] Forgiven = [" /* a note */ ", "// a note\n", ",", "/*", "//", "*/"];
 
     private readonly Random random = new(seed);
 
@@ -66,6 +70,12 @@ internal sealed partial class Mutator(int seed)
                 var depth = 30 + random.Next(300);
                 var at = random.Next(bytes.Length);
                 return [.. bytes[..at], .. Encoding.ASCII.GetBytes(new string('[', depth) + new string(']', depth)), .. bytes[at..]];
+            }
+
+            case 5:
+            {
+                var at = random.Next(bytes.Length);
+                return [.. bytes[..at], .. Encoding.ASCII.GetBytes(Pick(Forgiven)), .. bytes[at..]];
             }
 
             default:

@@ -74,7 +74,7 @@ public sealed partial class SceneLoader
 
         private ObjectNode? IncludeOnce(string relative, JsonElement element, JsonElement? entry, string? name, FileScope scope, string path)
         {
-            var arguments = new JsonObject();
+            var arguments = new IncludeValues();
             var argumentsOk = AddArguments(element, arguments, scope, path);
             if (entry is { } e)
             {
@@ -127,7 +127,7 @@ public sealed partial class SceneLoader
         }
 
         /// <summary>Copies an element's "with" into <paramref name="arguments"/>, later keys overriding earlier ones.</summary>
-        private bool AddArguments(JsonElement element, JsonObject arguments, FileScope scope, string path)
+        private bool AddArguments(JsonElement element, IncludeValues arguments, FileScope scope, string path)
         {
             if (!element.TryGetProperty("with", out var with))
             {
@@ -142,10 +142,43 @@ public sealed partial class SceneLoader
 
             foreach (var property in with.EnumerateObject())
             {
-                arguments[property.Name] = JsonNode.Parse(property.Value.GetRawText());
+                arguments.Set(property.Name, property.Value);
             }
 
             return true;
+        }
+    }
+
+    /// <summary>An include's "with" values as written, in order; turned into values only when a file is expanded with them.</summary>
+    private sealed class IncludeValues
+    {
+        private readonly OrderedDictionary<string, JsonElement> values = new(StringComparer.Ordinal);
+
+        public void Set(string name, JsonElement value) => values[name] = value;
+
+        /// <summary>The values as one text, the same for the same values written the same way.</summary>
+        public string Key()
+        {
+            var key = new System.Text.StringBuilder();
+            foreach (var (name, value) in values)
+            {
+                var raw = value.GetRawText();
+                key.Append(name.Length).Append(':').Append(name).Append(raw.Length).Append(':').Append(raw);
+            }
+
+            return key.ToString();
+        }
+
+        /// <summary>Fresh values: a value may hold comments and trailing commas, as anywhere in a scene file.</summary>
+        public JsonObject ToJsonObject()
+        {
+            var result = new JsonObject();
+            foreach (var (name, value) in values)
+            {
+                result[name] = JsonNode.Parse(value.GetRawText(), documentOptions: JsonOptions);
+            }
+
+            return result;
         }
     }
 }

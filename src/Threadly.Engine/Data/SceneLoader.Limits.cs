@@ -90,9 +90,10 @@ public sealed partial class SceneLoader
         /// <summary>
         /// A scene file's text, or null with a problem noted: it must be a regular file of UTF-8 text whose
         /// strings and keys are valid Unicode. JSON can spell half a surrogate pair ("\ud800"), which no
-        /// .NET text can hold; caught here, once, it cannot trip any later step.
+        /// .NET text can hold; caught here, once, it cannot trip any later step. Bytes that passed before are
+        /// taken from the cache as they are, the checks already done.
         /// </summary>
-        private string? ReadText(string fullPath, string display)
+        private SceneFileCache.CheckedText? ReadText(string fullPath, string display)
         {
             byte[]? bytes;
             try
@@ -114,6 +115,11 @@ public sealed partial class SceneLoader
             {
                 problems.Add($"{display}: file not found");
                 return null;
+            }
+
+            if (loader.files.FindText(bytes) is { } known)
+            {
+                return known;
             }
 
             var body = bytes.AsSpan();
@@ -139,7 +145,7 @@ public sealed partial class SceneLoader
                 return null;
             }
 
-            return text;
+            return loader.files.AddText(bytes, text);
         }
 
         /// <summary>

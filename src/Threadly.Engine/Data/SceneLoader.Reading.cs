@@ -14,7 +14,7 @@ public sealed partial class SceneLoader
         /// Reads a file's root objects, parameters bound and includes resolved; null (with a problem
         /// noted) when the file cannot be read. <paramref name="arguments"/> are an include's "with".
         /// </summary>
-        private List<ObjectNode>? ReadFile(string relativePath, JsonObject? arguments = null, FileScope? site = null, string? sitePath = null)
+        private List<ObjectNode>? ReadFile(string relativePath, IncludeValues? arguments = null, FileScope? site = null, string? sitePath = null)
         {
             var display = loader.DisplayName(relativePath);
             if (OutsideLimits())
@@ -40,20 +40,79 @@ public sealed partial class SceneLoader
                 return null;
             }
 
+            if (!texts.TryGetValue(fullPath, out var text))
+            {
+                text = ReadText(fullPath, display);
+                if (text is null)
+                {
+                    return null;
+                }
+
+                texts[fullPath] = text;
+            }
+
+            if (ExpandFile(text, arguments, display, site, sitePath) is not { } document)
+            {
+                return null;
+            }
+
+            var scope = new FileScope(display);
+            var nodes = new List<ObjectNode>();
+            includeStack.Add(fullPath);
+            var index = 0;
+            foreach (var element in (document.RootElement.ValueKind == JsonValueKind.Array ? document.RootElement : document.RootElement.GetProperty("objects")).EnumerateArray())
+            {
+                var first = nodes.Count;
+                ReadObject(element, scope, parentPath: null, index++, nodes);
+                for (var i = first; i < nodes.Count; i++)
+                {
+                    scope.Roots.Add((nodes[i].Name, nodes[i]));
+                }
+            }
+
+            includeStack.RemoveAt(includeStack.Count - 1);
+            return nodes;
+        }
+
+        /// <summary>
+        /// A file's objects with its parameters bound from <paramref name="arguments"/>: from the cache when the
+        /// same text was expanded with the same values before (and its pasted-in text still fits the limit), else
+        /// parsed here; null with the problems noted. Only an expansion without problems is kept.
+        /// </summary>
+        private JsonDocument? ExpandFile(SceneFileCache.CheckedText text, IncludeValues? arguments, string display, FileScope? site, string? sitePath)
+        {
+            var key = arguments?.Key() ?? "";
+            if (loader.files.FindExpansion(text, key) is { } known && !limitReached && expandedChars + known.ExpandedChars <= MaxExpandedChars)
+            {
+                expandedChars += known.ExpandedChars;
+                return known.Document;
+            }
+
+            var problemsBefore = problems.Count;
+            var charsBefore = expandedChars;
+            var document = Parse(text.Text, arguments?.ToJsonObject(), display, site, sitePath);
+            if (document is null)
+            {
+                return null;
+            }
+
+            if (problems.Count == problemsBefore && !limitReached)
+            {
+                loader.files.AddExpansion(text, key, document, expandedChars - charsBefore);
+            }
+            else
+            {
+                documents.Add(document);
+            }
+
+            return document;
+        }
+
+        private JsonDocument? Parse(string text, JsonObject? arguments, string display, FileScope? site, string? sitePath)
+        {
             JsonObject rootObject;
             try
             {
-                if (!texts.TryGetValue(fullPath, out var text))
-                {
-                    text = ReadText(fullPath, display);
-                    if (text is null)
-                    {
-                        return null;
-                    }
-
-                    texts[fullPath] = text;
-                }
-
                 if (JsonNode.Parse(text, documentOptions: JsonOptions) is not JsonObject parsed)
                 {
                     problems.Add($"{display}: a scene file is {{ \"objects\": [ ... ] }}");
@@ -88,41 +147,15 @@ public sealed partial class SceneLoader
                 return null;
             }
 
-            JsonDocument document;
-            if (values.Count == 0 && !texts[fullPath].Contains('$', StringComparison.Ordinal))
+            if (values.Count == 0 && !text.Contains('$', StringComparison.Ordinal))
             {
                 // Nothing to substitute: read the text itself, so messages quote it as written.
-                document = JsonDocument.Parse(texts[fullPath], JsonOptions);
-            }
-            else
-            {
-                var before = problems.Count;
-                Substitute(objectsNode, values, display);
-                if (problems.Count > before)
-                {
-                    return null;
-                }
-
-                document = JsonDocument.Parse(objectsNode.ToJsonString());
+                return JsonDocument.Parse(text, JsonOptions);
             }
 
-            documents.Add(document);
-            var scope = new FileScope(display);
-            var nodes = new List<ObjectNode>();
-            includeStack.Add(fullPath);
-            var index = 0;
-            foreach (var element in (document.RootElement.ValueKind == JsonValueKind.Array ? document.RootElement : document.RootElement.GetProperty("objects")).EnumerateArray())
-            {
-                var first = nodes.Count;
-                ReadObject(element, scope, parentPath: null, index++, nodes);
-                for (var i = first; i < nodes.Count; i++)
-                {
-                    scope.Roots.Add((nodes[i].Name, nodes[i]));
-                }
-            }
-
-            includeStack.RemoveAt(includeStack.Count - 1);
-            return nodes;
+            var before = problems.Count;
+            Substitute(objectsNode, values, display);
+            return problems.Count > before ? null : JsonDocument.Parse(objectsNode.ToJsonString());
         }
 
         /// <summary>Reads one object of the data into <paramref name="into"/>: none on a problem, several for an include with "each".</summary>

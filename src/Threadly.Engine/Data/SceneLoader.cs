@@ -22,13 +22,16 @@ public sealed partial class SceneLoader
     private readonly string assetsRoot;
     private readonly string assetsLabel;
     private readonly ComponentTypes types;
+    private readonly SceneFileCache files;
 
     /// <param name="assetsRoot">The folder that scene paths and includes are relative to.</param>
     /// <param name="assemblies">Where component types are looked up by simple name; the engine's own is always included.</param>
-    public SceneLoader(string assetsRoot, IEnumerable<Assembly> assemblies)
+    /// <param name="files">Files already checked and expanded, shared with other loaders on the same thread; by default this loader's own.</param>
+    public SceneLoader(string assetsRoot, IEnumerable<Assembly> assemblies, SceneFileCache? files = null)
     {
         ArgumentNullException.ThrowIfNull(assetsRoot);
         ArgumentNullException.ThrowIfNull(assemblies);
+        this.files = files ?? new SceneFileCache();
         this.assetsRoot = Path.GetFullPath(assetsRoot);
         assetsLabel = Path.GetFileName(this.assetsRoot.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
         types = new ComponentTypes(assemblies.Prepend(typeof(Component).Assembly).Distinct());
@@ -46,8 +49,16 @@ public sealed partial class SceneLoader
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(relativePath);
         scene.MakeCurrent();
-        using var run = new Run(this, scene);
-        return run.Load(relativePath, parent);
+        files.BeginLoad();
+        try
+        {
+            using var run = new Run(this, scene);
+            return run.Load(relativePath, parent);
+        }
+        finally
+        {
+            files.EndLoad();
+        }
     }
 
     /// <summary>A file's name for messages: control characters (a NUL in an include, say) shown as '?'.</summary>
@@ -60,9 +71,10 @@ public sealed partial class SceneLoader
         private readonly SceneLoader loader;
         private readonly Scene scene;
         private readonly List<string> problems = [];
+        // The documents this load parsed and the cache did not take: disposed when the load ends.
         private readonly List<JsonDocument> documents = [];
         private readonly List<string> includeStack = [];
-        private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, SceneFileCache.CheckedText> texts = new(StringComparer.Ordinal);
         private readonly List<SceneObject> createdRoots = [];
         private readonly List<(Component Component, JsonElement Entry, ObjectNode Owner)> pendingFields = [];
 

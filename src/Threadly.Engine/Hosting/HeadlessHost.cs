@@ -26,7 +26,8 @@ public sealed class HeadlessHost : IScenarioHost
     /// <param name="dataDirectory">Where the game's files go; null keeps preferences in memory and writes nothing.</param>
     /// <param name="assemblies">Where scene data finds component types; the engine's own is always included.</param>
     /// <param name="frameTime">Game time each frame advances, in seconds.</param>
-    public HeadlessHost(string assetsRoot, string? dataDirectory, IEnumerable<Assembly> assemblies, float frameTime = 1f / 60f)
+    /// <param name="sceneFiles">Scene files already read by other hosts on this thread, reused while their bytes are unchanged.</param>
+    public HeadlessHost(string assetsRoot, string? dataDirectory, IEnumerable<Assembly> assemblies, float frameTime = 1f / 60f, SceneFileCache? sceneFiles = null)
     {
         if (!(frameTime > 0f) || !float.IsFinite(frameTime))
         {
@@ -66,7 +67,7 @@ public sealed class HeadlessHost : IScenarioHost
 
         // After the draw list is built: the frame's end, where a window would read its pixels.
         Scene.FrameCommitted += _ => Capture.EndOfFrame();
-        loader = new SceneLoader(assetsRoot, assemblies);
+        loader = new SceneLoader(assetsRoot, assemblies, sceneFiles);
     }
 
     public Scene Scene { get; }

@@ -62,6 +62,16 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), sample.Tint);
     }
 
+    [Fact]
+    public void A_value_in_with_may_hold_comments_and_trailing_commas_like_the_rest_of_the_file()
+    {
+        assets.With("Typed.json", """{ "parameters": { "numbers": null }, "objects": [ { "name": "T", "components": [ { "type": "LoaderSample", "Numbers": "$numbers" } ] } ] }""");
+
+        var roots = Load("""{ "objects": [ { "include": "Typed.json", "with": { "numbers": [4, /* the fifth */ 5, ] } } ] }""");
+
+        Assert.Equal([4, 5], roots[0].GetComponent<LoaderSample>()!.Numbers);
+    }
+
     public static TheoryData<string, string> BadTemplates => new()
     {
         { """{ "include": "Card.json" }""", "assets/Scene.json: #0: 'assets/Card.json' needs the parameter 'label' in \"with\"" },
