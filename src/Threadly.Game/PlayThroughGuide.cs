@@ -46,6 +46,13 @@ public sealed partial class PlayThroughGuide(Scene scene) : IPlayGuide
             return AnswerGate(gate, random);
         }
 
+        // An in-game menu left open by a random tap covers what lies under its row (a tool let go up
+        // there, say): fold it first, as a child taps the menu button again.
+        if (panel?.Owner.GetComponentInChildren<BaseButtonsMenu>() is { IsMenuExpanded: true } menu)
+        {
+            return menu.IsEnable ? "tap MenuButton\nwait 0.6" : Wait;
+        }
+
         return top switch
         {
             GameState.GDPRConsentPopup => "tap AgreeButton\nwait 1.1",
