@@ -125,7 +125,7 @@ internal sealed partial class CanvasRenderer : IDisposable
 
         for (var i = 0; i < commands.Length; i++)
         {
-            if (!Same(in commands[i], in held[i]))
+            if (!commands[i].Equals(held[i]))
             {
                 return false;
             }
@@ -141,11 +141,6 @@ internal sealed partial class CanvasRenderer : IDisposable
 
         return true;
     }
-
-    private static bool Same(in DrawCommand a, in DrawCommand b) =>
-        a.Kind == b.Kind && a.Resource == b.Resource && a.Transform == b.Transform && a.Origin == b.Origin &&
-        a.Size == b.Size && a.Color == b.Color && string.Equals(a.Text, b.Text, StringComparison.Ordinal) &&
-        a.FontSize == b.FontSize && a.Align == b.Align && a.Fill == b.Fill && a.Clip == b.Clip;
 
     /// <summary>Draws between raylib's BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list, CanvasView view)

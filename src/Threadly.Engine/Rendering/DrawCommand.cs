@@ -30,7 +30,7 @@ public enum TextAlign
 /// <see cref="Origin"/> in the object's local plane, mapped to the canvas by <see cref="Transform"/>.
 /// </summary>
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Thousands are written each frame into a reused array and read in place by the renderer: plain fields, no copies.")]
-public struct DrawCommand
+public struct DrawCommand : IEquatable<DrawCommand>
 {
     public DrawKind Kind;
     public int Resource;
@@ -50,6 +50,20 @@ public struct DrawCommand
 
     /// <summary>Draw-order position; lower draws first. Widgets use 3000 unless a material says otherwise.</summary>
     public int Queue;
+
+    /// <summary>Whether both draw the very same thing: every field alike (the renderer skips a frame whose commands all are).</summary>
+    public readonly bool Equals(DrawCommand other) =>
+        Kind == other.Kind && Resource == other.Resource && Transform == other.Transform && Origin == other.Origin &&
+        Size == other.Size && Color == other.Color && string.Equals(Text, other.Text, StringComparison.Ordinal) &&
+        FontSize.Equals(other.FontSize) && Align == other.Align && Fill.Equals(other.Fill) && Clip == other.Clip && Queue == other.Queue;
+
+    public override readonly bool Equals(object? obj) => obj is DrawCommand other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(Kind, Resource, Transform, Origin, Size, Color, Text, Clip);
+
+    public static bool operator ==(DrawCommand left, DrawCommand right) => left.Equals(right);
+
+    public static bool operator !=(DrawCommand left, DrawCommand right) => !left.Equals(right);
 }
 
 /// <summary>An axis-aligned clip rectangle on the canvas.</summary>
