@@ -32,6 +32,9 @@ internal sealed record DesktopOptions
 
     public bool Demo { get; init; }
 
+    /// <summary>A picture to show alone at its natural size in the middle of the canvas (to check it as baked), or null.</summary>
+    public string? Show { get; init; }
+
     /// <summary>Developer lines (pictures rendered, keys and quick taps seen, screens shown) are printed and logged too.</summary>
     public bool Verbose { get; init; }
 
@@ -60,6 +63,7 @@ internal static class CommandLine
           --stats              print start-up time and frame-cost percentiles at exit
           --frame-log FILE     write every frame's timings to FILE at exit (for the benchmark)
           --demo               show the built-in demo scene instead of the game
+          --show PICTURE       show one picture ("Characters/0") alone at its own size, to check it as baked
           --verbose            print developer lines too (pictures rendered, input seen, screens shown)
           --monkey SEED EVENTS  play seeded random input; exit code 0 only if nothing went unhandled
           --help               print this text
@@ -88,6 +92,7 @@ internal static class CommandLine
                 "--stats" => options with { Stats = true },
                 "--frame-log" => options with { FrameLog = Value(args, ref i) },
                 "--demo" => options with { Demo = true },
+                "--show" => options with { Show = Value(args, ref i) },
                 "--verbose" => options with { Verbose = true },
                 "--monkey" => options with { Monkey = Hosting.WindowMonkey.Parse(Value(args, ref i), Value(args, ref i, arg)) },
                 _ => throw new FormatException($"unknown option '{arg}' (see --help)"),

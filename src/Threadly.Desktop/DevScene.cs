@@ -71,6 +71,13 @@ internal static class DevScene
         label.Text = "Threadly demo scene: pictures, sprites, clipping and text.\nDrag the child; press Escape or F11.";
     }
 
+    /// <summary>One picture alone, at its natural size, centred on the canvas over the window's plain backdrop (--show).</summary>
+    public static void Show(Scene scene, string picture)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        AddPicture(scene, scene.CreateObject("Show"), "Picture", picture, Vector2.Zero);
+    }
+
     private static Picture AddPicture(Scene scene, SceneObject parent, string name, string picture, Vector2 at)
     {
         var obj = scene.CreateObject(name, parent);

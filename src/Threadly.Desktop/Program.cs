@@ -40,14 +40,7 @@ internal static class Program
             return 0;
         }
 
-        // Rendering SVG takes a lot of code to load and set up; warm it up while the window opens (nothing
-        // waits for it). Where earlier runs left rendered pictures, the first screen most likely needs none
-        // rendered, and that code and its memory are better not loaded at all.
-        var folders = UserFolders.ForThisMachine(options.DataDir);
-        if (RenderCache.IsEmpty(RenderCache.FolderIn(folders.DataFolder)))
-        {
-            _ = Task.Run(SvgRasterizer.WarmUp);
-        }
+        var folders = UserFolders.ForThisMachine(AppInfo.FolderName, options.DataDir);
 
         // On the command line a screenshot's file is where the user stands; in a script it is under the data folder.
         if (options.Screenshot is { } screenshot)
@@ -106,10 +99,24 @@ internal static class Program
         }
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var resources = new FolderResources(assets, log);
+        BakedResources resources;
+        try
+        {
+            resources = new BakedResources(BakedIndex.Read(Path.Combine(AppContext.BaseDirectory, BakedIndex.FolderName)), log);
+        }
+        catch (InvalidDataException e)
+        {
+            log.Error($"cannot start: {e.Message}");
+            return ExitStartFailed;
+        }
+
+        // Earlier versions kept pictures rendered at run time in the data folder; the pictures come baked now.
+        _ = Task.Run(() => ForgetOldPictureCache(folders.DataFolder));
         var capture = new FrameCapture(log);
         var platform = new DesktopPlatform(folders, log);
-        var preferences = new PreferenceStore(new FilePreferenceFile(folders.PreferencesFile), log);
+        // What the game reads back opens only when it is an ordinary file: a pipe in its place cannot hold up the start.
+        var files = new RegularFileOpener();
+        var preferences = new PreferenceStore(new FilePreferenceFile(folders.PreferencesFile, files), log);
 
         // The sound device opens on the loader's thread (see SceneStart), which completes the services.
         EngineServices WithSound(IAudioOutput audio) => new()
@@ -118,13 +125,13 @@ internal static class Program
             Audio = audio,
             Capture = capture,
             Platform = platform,
+            Files = files,
             Preferences = preferences,
         };
 
-        var pictureCache = new RenderCache(RenderCache.FolderIn(folders.DataFolder), log);
         // Both pass to the renderer, which disposes them; a start that fails before it ends the process.
 #pragma warning disable CA2000
-        var pictures = new PictureTextures(resources, pictureCache, log);
+        var pictures = new PicturePages(resources, log);
         var fonts = new FontCache(log);
 #pragma warning restore CA2000
 
@@ -132,21 +139,18 @@ internal static class Program
         var loading = Task.Run(() => SceneStart.Run(options, scenario, WithSound, pictures, fonts, assets, log));
         try
         {
-            return Play(options, scenario, folders, log, loading, pictures, fonts, capture, (assets, pictureCache));
+            return Play(options, scenario, folders, log, loading, pictures, fonts, capture);
         }
         finally
         {
             // The window may have failed while the scene was still loading; the sound device is the loaded scene's.
             Task.WaitAny(loading);
             (SceneStart.SoundOf(loading) as IDisposable)?.Dispose();
-            pictureCache.Flush(TimeSpan.FromSeconds(5));
-            pictureCache.Prune(RenderCache.SizeCap);
             platform.WaitForLaunches(TimeSpan.FromSeconds(2));
         }
     }
 
-    /// <param name="icon">Where the window's icon is drawn and rendered pictures are kept.</param>
-    private static int Play(DesktopOptions options, Scenario? scenario, UserFolders folders, Log log, Task<LoadedScene?> loading, PictureTextures pictures, FontCache fonts, FrameCapture capture, (string Assets, RenderCache Cache) icon)
+    private static int Play(DesktopOptions options, Scenario? scenario, UserFolders folders, Log log, Task<LoadedScene?> loading, PicturePages pictures, FontCache fonts, FrameCapture capture)
     {
         DesktopWindow window;
         try
@@ -164,7 +168,7 @@ internal static class Program
 
         using var windowScope = window;
         log.Debug($"start-up: window open {FrameStats.SinceProcessStart():0} ms after start");
-        WindowIcon.Set(icon.Assets, icon.Cache, log);
+        WindowIcon.Set(Path.Combine(AppContext.BaseDirectory, BakedIndex.FolderName), log);
         log.Debug($"start-up: window icon set {FrameStats.SinceProcessStart():0} ms after start");
         log.Info($"window {window.Width}x{window.Height}; data in {folders.DataFolder}");
         log.Debug(window.FrameCap > 0 ? $"frames wait for the display: {window.FrameCap} a second at most" : "frames wait for nothing (a fixed time step)");
@@ -200,5 +204,27 @@ internal static class Program
         }
 
         return code;
+    }
+
+    /// <summary>Removes the folder where earlier versions cached the pictures they rendered, without a word if that fails.</summary>
+    private static void ForgetOldPictureCache(string dataFolder)
+    {
+        try
+        {
+            var cache = Path.Combine(dataFolder, "cache");
+            var pictures = Path.Combine(cache, "pictures");
+            if (Directory.Exists(pictures))
+            {
+                Directory.Delete(pictures, recursive: true);
+                if (!Directory.EnumerateFileSystemEntries(cache).Any())
+                {
+                    Directory.Delete(cache);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only space given back; the next start tries again.
+        }
     }
 }

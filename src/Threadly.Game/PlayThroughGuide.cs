@@ -41,7 +41,7 @@ public sealed partial class PlayThroughGuide(Scene scene) : IPlayGuide
             StartVisit(top, random);
         }
 
-        if (host.FindActive(IGrownUpsGate.ObjectName)?.GetComponent<GrownUpsGate>() is { } gate)
+        if (host.FindActive(GrownUpsGate.ObjectName)?.GetComponent<GrownUpsGate>() is { } gate)
         {
             return AnswerGate(gate, random);
         }

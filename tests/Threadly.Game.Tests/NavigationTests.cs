@@ -191,6 +191,30 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void The_engine_sees_the_states_by_name_and_number_and_hears_each_change_once()
+    {
+        var f = new NavigationFixture(Mode.Templates, popups: GameState.RateUsPopUp);
+        var screens = f.Scene.Services.Navigation!;
+        Assert.Same(f.Controller, screens);
+        var heard = new List<int>();
+        screens.TopChanged += heard.Add;
+
+        f.Controller.PushPanel(GameState.MainMenuPanel);
+        f.Controller.PushPanel(GameState.RateUsPopUp);
+        Assert.Equal(["GDPRConsentPopup", "MainMenuPanel", "RateUsPopUp"], screens.Stack);
+        Assert.Equal(((int)GameState.RateUsPopUp, "RateUsPopUp"), (screens.TopNumber, screens.TopName));
+
+        f.Controller.PushPanel(GameState.SelectionScene);
+        f.Controller.PopMenuToState(GameState.MainMenuPanel);
+        f.Controller.PopMenu();
+        Assert.Equal([0, 13, 1, 0, 23], heard);
+
+        f.Controller.PurgeNavigationStack();
+        Assert.Equal((-1, null), (screens.TopNumber, screens.TopName));
+        Assert.Equal(5, heard.Count);
+    }
+
+    [Fact]
     public void Purging_empties_the_stack_and_leaves_the_screens_as_they_are()
     {
         var f = new NavigationFixture(Mode.Templates);
@@ -216,5 +240,6 @@ public sealed class NavigationTests
         Assert.False(f.Controller.IsDestroyed);
         Assert.True(f.Controller.Owner.PersistsAcrossLoads);
         Assert.Same(f.Controller, GameNavigationController.Instance);
+        Assert.Same(f.Controller, f.Scene.Services.Navigation);
     }
 }

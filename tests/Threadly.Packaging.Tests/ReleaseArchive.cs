@@ -149,9 +149,9 @@ public sealed class ReleaseFactAttribute : FactAttribute
     {
         if (!CanMake)
         {
-            Skip = "making the release needs Linux, tar and rsvg-convert (Debian: librsvg2-bin)";
+            Skip = "making the release needs Linux and tar";
         }
     }
 
-    public static bool CanMake => DisplayServer.InCi || (OperatingSystem.IsLinux() && DisplayServer.OnPath("tar") && DisplayServer.OnPath("rsvg-convert"));
+    public static bool CanMake => DisplayServer.InCi || (OperatingSystem.IsLinux() && DisplayServer.OnPath("tar"));
 }

@@ -27,6 +27,18 @@ public sealed class ReleaseTests(ReleaseArchive release, DisplayServer display)
         Assert.Contains("\"includedFrameworks\"", File.ReadAllText(release.PathIn("lib", "threadly", "Threadly.Desktop.runtimeconfig.json")), StringComparison.Ordinal);
         Assert.True(File.Exists(release.PathIn("lib", "threadly", "assets", "Scenes", "Main.json")));
 
+        // Pictures come baked: pages and their lists, and no vector renderer, no drawings and no debug symbols.
+        Assert.True(File.Exists(release.PathIn("lib", "threadly", "baked", "pictures.tsv")));
+        Assert.NotEmpty(Directory.GetFiles(release.PathIn("lib", "threadly", "baked", "s100"), "*.qoi"));
+        var shipped = Directory.GetFiles(release.Folder, "*", SearchOption.AllDirectories).Select(Path.GetFileName).ToList();
+        Assert.DoesNotContain(shipped, file => file!.EndsWith(".pdb", StringComparison.Ordinal)
+            || file.Contains("Skia", StringComparison.OrdinalIgnoreCase) || file.Contains("HarfBuzz", StringComparison.OrdinalIgnoreCase)
+            || file.StartsWith("Svg.", StringComparison.Ordinal) || file.StartsWith("ExCSS", StringComparison.Ordinal));
+        Assert.Single(shipped, file => file!.EndsWith(".svg", StringComparison.Ordinal));
+        var deps = File.ReadAllText(release.PathIn("lib", "threadly", "Threadly.Desktop.deps.json"));
+        Assert.DoesNotContain("Skia", deps, StringComparison.Ordinal);
+        Assert.DoesNotContain("Baker", deps, StringComparison.Ordinal);
+
         foreach (var size in IconSizes)
         {
             using var icon = SKBitmap.Decode(release.PathIn("share", "icons", "hicolor", $"{size}x{size}", "apps", AppId + ".png"));

@@ -122,7 +122,7 @@ public sealed class MonkeyChecksTests : IDisposable
         var game = button.AddComponent<FaultyButton>();
         game.Fault = fault;
         game.Stack = probe;
-        game.PreferencesFile = UserFolders.ForThisMachine(folder).PreferencesFile;
+        game.PreferencesFile = UserFolders.Under(folder).PreferencesFile;
         host.Scene.FrameCommitted += _ =>
         {
             if (game.BreakFrame)
@@ -135,11 +135,22 @@ public sealed class MonkeyChecksTests : IDisposable
         return (host, game);
     }
 
-    private sealed class Probe : INavigationProbe
+    private sealed class Probe : IScreenFlow
     {
         public List<string> States { get; } = ["Only"];
 
         public IReadOnlyList<string> Stack => States;
+
+        public int TopNumber => States.Count - 1;
+
+        public string? TopName => States.Count > 0 ? States[^1] : null;
+
+        // Nothing here follows the screens; the monkey reads the stack.
+        public event Action<int>? TopChanged
+        {
+            add { }
+            remove { }
+        }
     }
 
     private sealed class FaultyButton : Behaviour, IPointerHandler

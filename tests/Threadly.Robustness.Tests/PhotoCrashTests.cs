@@ -1,6 +1,7 @@
 using Threadly.Bench.Crash;
 using Threadly.Engine.Resources;
 using Threadly.Engine.Storage;
+using Threadly.Game;
 
 namespace Threadly.Robustness.Tests;
 
@@ -42,7 +43,7 @@ public sealed class PhotoCrashTests : IDisposable
         var preferences = new PreferenceStore(new FilePreferenceFile(Path.Combine(folder, PhotoWriter.PreferencesName)));
         if (stored is { } number)
         {
-            preferences.SetInt(GallerySaver.NumberKey, number);
+            preferences.SetInt(PreferenceKeys.ScreenShotNumber, number);
         }
 
         foreach (var entry in files.Split("; ", StringSplitOptions.RemoveEmptyEntries))

@@ -40,7 +40,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(nameof(GameState.TrouserSewingPanel), result.ScreensSeen);
         Assert.Equal(nameof(GameState.DressupScreenPanel), host.NavigationStack![^1]);
         Assert.NotNull(host.FindActive("FinalScreen/Buttons"));
-        Assert.Null(host.FindActive(IGrownUpsGate.ObjectName));
+        Assert.Null(host.FindActive(GrownUpsGate.ObjectName));
     }
 
     [Fact]

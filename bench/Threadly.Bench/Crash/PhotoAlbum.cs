@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Threadly.Engine.Resources;
 using Threadly.Engine.Storage;
+using Threadly.Game;
 
 namespace Threadly.Bench.Crash;
 
@@ -42,7 +42,7 @@ internal sealed partial class PhotoAlbum(byte[] photo)
             return null;
         }
 
-        var stored = store.GetInt(GallerySaver.NumberKey);
+        var stored = store.GetInt(PreferenceKeys.ScreenShotNumber);
         foreach (var file in Directory.EnumerateFiles(album))
         {
             var name = Path.GetFileName(file);

@@ -44,10 +44,10 @@ internal static class PhotoWriter
         var picture = Picture();
         var clock = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Local).AddHours(int.Parse(hourText, NumberStyles.None, CultureInfo.InvariantCulture));
         var platform = new MemoryPlatform { FilesOnDisk = true, DataFolder = folder, PicturesFolder = Path.Combine(folder, "Pictures") };
-        var saver = new GallerySaver(new Scene(EngineServices.InMemory(preferences: preferences, platform: platform)));
+        var saver = new GallerySaver(new Scene(EngineServices.InMemory(preferences: preferences, platform: platform)), PreferenceKeys.ScreenShotNumber);
 
         // A rehearsal in memory compiles the saving code first, so that the kills find the writer saving.
-        var rehearsal = new GallerySaver(new Scene(EngineServices.InMemory()));
+        var rehearsal = new GallerySaver(new Scene(EngineServices.InMemory()), PreferenceKeys.ScreenShotNumber);
         rehearsal.SaveImage(picture, CaptureGalleryScreenshot.BaseName + "rehearsal", CaptureGalleryScreenshot.Album, notify: false);
 
         Console.Out.WriteLine(ReadyLine);

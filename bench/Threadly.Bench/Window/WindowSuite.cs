@@ -291,6 +291,11 @@ internal static class WindowSuite
 
     private static void CopyFolder(string from, string to)
     {
+        if (!Directory.Exists(from))
+        {
+            return;
+        }
+
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(to, Path.GetRelativePath(from, file));

@@ -16,16 +16,16 @@ internal sealed record LoadedScene(Scene Scene, DrawList DrawList);
 
 /// <summary>
 /// Everything before the first frame that needs no window, in order: the sound device starts opening (beside
-/// the rest, see <see cref="OpeningAudio"/>), the scene loads and runs its Start calls, its first draw list is built, and the pictures and the sizes of text that
-/// list draws are rendered at the scale the window is asked for. It runs on a worker thread while the main thread
-/// opens the window, which takes about as long; the pictures are uploaded on the first frame.
+/// the rest, see <see cref="OpeningAudio"/>), the scene loads and runs its Start calls, its first draw list is built, the
+/// baked pages that list draws from are read at the window's scale and the sizes of its text rasterised. It runs on a
+/// worker thread while the main thread opens the window, which takes about as long; the pages are uploaded on the first frame.
 /// Nothing else may touch the services or the pictures until it has finished.
 /// </summary>
 internal static class SceneStart
 {
     /// <summary>The loaded scene, or null (with the reason logged and printed) when its data is broken.</summary>
     /// <param name="withSound">Makes the scene's services around the sound device opened here.</param>
-    public static LoadedScene? Run(DesktopOptions options, Scenario? scenario, Func<IAudioOutput, EngineServices> withSound, PictureTextures pictures, FontCache fonts, string assets, Log log)
+    public static LoadedScene? Run(DesktopOptions options, Scenario? scenario, Func<IAudioOutput, EngineServices> withSound, PicturePages pictures, FontCache fonts, string assets, Log log)
     {
         // The device opens beside the scene's loading; the first sound the game asks for waits for it.
         var audio = options.Mute ? new SilentAudio(assets) : OpeningAudio.Start(() =>
@@ -37,7 +37,7 @@ internal static class SceneStart
 
         // A script replays the same way every time; a child playing gets some variety.
         var scene = new Scene(withSound(audio), log) { Random = scenario is null ? new Random() : new Random(1) };
-        if (!Load(scene, assets, options.Demo, log))
+        if (!Load(scene, assets, options, log))
         {
             (audio as IDisposable)?.Dispose();
             return null;
@@ -52,9 +52,9 @@ internal static class SceneStart
         if (!options.FullScreen)
         {
             var scale = new CanvasView(options.WindowWidth, options.WindowHeight).Scale;
-            pictures.RenderAhead(drawList.CommandSpan, scale);
+            pictures.Preload(drawList.CommandSpan, scale);
             fonts.RenderAhead(TextPixelSizes(drawList, scale));
-            log.Debug($"start-up: first screen rendered ahead {FrameStats.SinceProcessStart():0} ms after start");
+            log.Debug($"start-up: first screen's pages read {FrameStats.SinceProcessStart():0} ms after start");
         }
 
         return new LoadedScene(scene, drawList);
@@ -79,9 +79,15 @@ internal static class SceneStart
     public static IAudioOutput? SoundOf(Task<LoadedScene?> start) =>
         start.IsCompletedSuccessfully ? start.Result?.Scene.Services.Audio : null;
 
-    private static bool Load(Scene scene, string assets, bool demo, Log log)
+    private static bool Load(Scene scene, string assets, DesktopOptions options, Log log)
     {
-        if (demo)
+        if (options.Show is { } picture)
+        {
+            DevScene.Show(scene, picture);
+            return true;
+        }
+
+        if (options.Demo)
         {
             DevScene.Build(scene);
             return true;

@@ -21,8 +21,8 @@ namespace Threadly.Desktop.Hosting;
 /// 3, 4. the host frame (<see cref="HostFrame"/>, as the headless host runs it): the scene ticks (real frame
 ///    time, or the fixed time step) and the draw list is rebuilt when it commits; then the sound device
 ///    streams music and notices sounds that ended, over the same clamped time;
-/// 5. draw: the draw list goes to the window; pictures it lacks are sent to the renderer's workers, and until
-///    they are all uploaded the last whole frame is drawn again (see <see cref="CanvasRenderer.MaxHeldFrames"/>);
+/// 5. draw: the draw list goes to the window; baked pages it draws from and lacks are read and uploaded first
+///    (see <see cref="PicturePages"/>);
 /// 6. capture: frames that were asked for are read back (screenshots, the game's photos);
 /// 7. present: raylib hands the frame to the display and polls the next events; a frame that would show
 ///    what the window shows already skips 5 to 7 and only polls (see <see cref="RedrawEveryFrames"/>);
@@ -41,10 +41,6 @@ internal sealed class WindowHost : IScenarioHost
     private ScenarioRunner? runner;
     private int exitCode;
     private int screen = -1;
-    private HashSet<SceneObject> templates = [];
-    private List<int> templatePictures = [];
-    private int framesSinceScreenChange = -1;
-    private bool templatesSent;
     private int framesUndrawn;
     private long framesNotDrawn;
     private long lastFrameStart;
@@ -57,12 +53,6 @@ internal sealed class WindowHost : IScenarioHost
 
     /// <summary>Frames whose work takes longer are logged with their parts (developer lines only).</summary>
     private const double SlowWorkMs = 8;
-
-    /// <summary>
-    /// Frames after a change of screen before the textures no open screen names are unloaded: the screen
-    /// gone may still be drawn as the last whole frame (see <see cref="CanvasRenderer.MaxHeldFrames"/>) until then.
-    /// </summary>
-    public const int UnloadAfterFrames = 90;
 
     /// <param name="drawList">The scene's draw list, rebuilt from here on whenever a frame commits.</param>
     public WindowHost(Scene scene, DrawList drawList, DesktopWindow window, CanvasRenderer renderer, FrameCapture capture, DesktopOptions options, string dataDirectory)
@@ -170,7 +160,6 @@ internal sealed class WindowHost : IScenarioHost
             if (!same)
             {
                 DrawFrame(view);
-                LookAhead(view);
             }
 
             var drawn = Stopwatch.GetTimestamp();
@@ -196,7 +185,8 @@ internal sealed class WindowHost : IScenarioHost
             window.WaitForNextFrame();
         }
 
-        Log.Debug($"frames: {frames} run, {framesNotDrawn} of them not drawn (no change), {renderer.HeldFrames} showing the last whole frame again");
+        var pictures = renderer.Pictures;
+        Log.Debug($"frames: {frames} run, {framesNotDrawn} of them not drawn (no change); {pictures.PagesLoaded} pages uploaded, {pictures.TextureBytes / 1048576.0:0.0} MB of textures now and {pictures.PeakTextureBytes / 1048576.0:0.0} MB at most; managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB");
         if (options.FrameLog is { } frameLog)
         {
             Stats.WriteLog(frameLog);
@@ -219,64 +209,13 @@ internal sealed class WindowHost : IScenarioHost
     /// <summary>Keeps the number of the screen on top for the frame log, without asking the stack every frame.</summary>
     private void FollowScreens()
     {
-        if (Game.GameNavigationController.InstanceIn(Scene) is not { } navigation)
+        if (Scene.Services.Navigation is not { } screens)
         {
             return;
         }
 
-        if (navigation.Stack is [.., var top])
-        {
-            screen = (int)top;
-        }
-
-        navigation.GameStateChanged += state =>
-        {
-            screen = (int)state;
-            framesSinceScreenChange = 0;
-        };
-
-        var resources = Scene.Services.Resources;
-        var seen = new HashSet<int>();
-        foreach (var panel in navigation.panels)
-        {
-            if (panel is null)
-            {
-                continue;
-            }
-
-            templates.Add(panel.Owner);
-            var ids = new HashSet<int>();
-            ScreenPictures.Collect(panel.Owner, resources, ids);
-            templatePictures.AddRange(ids.Where(id => id >= 0 && seen.Add(id)));
-        }
-    }
-
-    /// <summary>
-    /// Once the first frame is shown, the screens' pictures go into the cache in the background, so that a
-    /// screen opened later only reads them; some frames after each change of screen, the textures that no open
-    /// screen names are unloaded.
-    /// </summary>
-    private void LookAhead(CanvasView view)
-    {
-        var pictures = renderer.Pictures;
-        if (!templatesSent && pictures.Complete)
-        {
-            templatesSent = true;
-            pictures.RenderIntoCache(templatePictures, view.Scale);
-            templatePictures = [];
-        }
-
-        if (framesSinceScreenChange < 0)
-        {
-            return;
-        }
-
-        framesSinceScreenChange++;
-        if (framesSinceScreenChange >= UnloadAfterFrames && pictures.Complete)
-        {
-            framesSinceScreenChange = -1;
-            pictures.KeepOnly(ScreenPictures.Live(Scene, templates), graceFrames: UnloadAfterFrames / 2);
-        }
+        screen = screens.TopNumber;
+        screens.TopChanged += number => screen = number;
     }
 
     private void DrawFrame(CanvasView view)

@@ -16,13 +16,15 @@ internal sealed class WindowMonkey
 {
     private readonly Monkey monkey;
     private readonly string? preferencesFile;
+    private readonly IFileOpener files;
 
     /// <param name="drawList">The host's draw list: the monkey aims at its hit targets.</param>
     /// <param name="dataDirectory">Where the preference file lives, to load it again at the end.</param>
     public WindowMonkey(Scene scene, DrawList drawList, int seed, int events, string? dataDirectory)
     {
         monkey = new Monkey(scene, drawList, seed, events);
-        preferencesFile = dataDirectory is null ? null : UserFolders.ForThisMachine(dataDirectory).PreferencesFile;
+        preferencesFile = dataDirectory is null ? null : UserFolders.Under(dataDirectory).PreferencesFile;
+        files = scene.Services.Files;
     }
 
     /// <summary>Reads the option's two values; a mistake is a <see cref="FormatException"/> saying what is wrong.</summary>
@@ -44,7 +46,7 @@ internal sealed class WindowMonkey
     /// <summary>Checks that the preferences still load, prints the report and returns the exit code.</summary>
     public int Finish()
     {
-        var problem = preferencesFile is null ? null : Monkey.CheckPreferences(new FilePreferenceFile(preferencesFile));
+        var problem = preferencesFile is null ? null : Monkey.CheckPreferences(new FilePreferenceFile(preferencesFile, files));
         var result = monkey.Result(problem);
         Console.Write(result.Report());
         return result.Passed ? 0 : 1;

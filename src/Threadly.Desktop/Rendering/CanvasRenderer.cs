@@ -16,13 +16,13 @@ internal sealed partial class CanvasRenderer : IDisposable
     /// <summary>What shows where no picture covers the window.</summary>
     public static readonly Raylib_cs.Color Backdrop = new(246, 234, 220, 255);
 
-    private readonly PictureTextures pictures;
+    private readonly PicturePages pictures;
     private readonly FontCache fonts;
     private readonly Texture2D white;
     private readonly Rectangle whiteSource;
 
     /// <summary>Create once the window is open: plain rectangles use raylib's white texture.</summary>
-    public CanvasRenderer(PictureTextures pictures, FontCache fonts)
+    public CanvasRenderer(PicturePages pictures, FontCache fonts)
     {
         this.pictures = pictures;
         this.fonts = fonts;
@@ -30,7 +30,7 @@ internal sealed partial class CanvasRenderer : IDisposable
         whiteSource = Raylib.GetShapesTextureRectangle();
     }
 
-    public PictureTextures Pictures => pictures;
+    public PicturePages Pictures => pictures;
 
     /// <summary>
     /// Draws invisible quads of both kinds of texture (colour for pictures, grey and alpha for text) the way
@@ -69,71 +69,59 @@ internal sealed partial class CanvasRenderer : IDisposable
         Raylib.UnloadTexture(grey);
     }
 
-    /// <summary>
-    /// Frames that may show the last whole frame again while a new screen's pictures are on their way: a new
-    /// screen comes a few frames later, whole, instead of a frame that stalls the window or misses pictures.
-    /// </summary>
-    public const int MaxHeldFrames = 30;
+    /// <summary>The commands and clips of the last frame drawn, to tell whether the next would draw the same.</summary>
+    private DrawCommand[] drawn = new DrawCommand[DrawList.DefaultQueue];
+    private readonly List<ClipRect> drawnClips = [];
+    private int drawnCount;
+    private (int Width, int Height, float Scale)? drawnView;
 
-    private DrawCommand[] held = new DrawCommand[DrawList.DefaultQueue];
-    private readonly List<ClipRect> heldClips = [];
-    private int heldCount;
-    private bool hasHeld;
-    private int heldFrames;
-
-    /// <summary>Frames that showed the last whole frame again (for the log and the benchmark).</summary>
-    public long HeldFrames { get; private set; }
-
-    private void Hold(ReadOnlySpan<DrawCommand> commands, IReadOnlyList<ClipRect> clips)
+    private void Remember(ReadOnlySpan<DrawCommand> commands, IReadOnlyList<ClipRect> clips, CanvasView view)
     {
-        if (held.Length < commands.Length)
+        if (drawn.Length < commands.Length)
         {
-            held = new DrawCommand[commands.Length * 2];
+            drawn = new DrawCommand[commands.Length * 2];
         }
 
-        commands.CopyTo(held);
-        heldCount = commands.Length;
-        heldClips.Clear();
+        commands.CopyTo(drawn);
+        drawnCount = commands.Length;
+        drawnClips.Clear();
         for (var i = 0; i < clips.Count; i++)
         {
-            heldClips.Add(clips[i]);
+            drawnClips.Add(clips[i]);
         }
 
-        hasHeld = true;
-        heldFrames = 0;
+        drawnView = (view.Width, view.Height, pictures.Scale);
     }
-
-    private (int Width, int Height) heldView;
 
     /// <summary>
     /// Whether drawing <paramref name="list"/> now would give the picture the window shows already: the last
-    /// frame was whole and drew the very same commands at the same size. Such a frame need not be drawn again.
+    /// frame drew the very same commands at the same size from the same pages. Such a frame need not be drawn again.
     /// </summary>
     public bool ShowsAlready(DrawList list, CanvasView view)
     {
         ArgumentNullException.ThrowIfNull(list);
-        if (!hasHeld || heldFrames > 0 || !pictures.Complete || pictures.Pending > 0 || heldView != (view.Width, view.Height))
+        if (drawnView != (view.Width, view.Height, pictures.Scale) || pictures.Switching)
         {
             return false;
         }
 
         var commands = list.CommandSpan;
-        if (commands.Length != heldCount || list.Clips.Count != heldClips.Count)
+        if (commands.Length != drawnCount || list.Clips.Count != drawnClips.Count)
         {
             return false;
         }
 
         for (var i = 0; i < commands.Length; i++)
         {
-            if (!commands[i].Equals(held[i]))
+            if (!commands[i].Equals(drawn[i]))
             {
                 return false;
             }
         }
 
-        for (var i = 0; i < heldClips.Count; i++)
+        for (var i = 0; i < drawnClips.Count; i++)
         {
-            if (list.Clips[i] != heldClips[i])
+            if (list.Clips[i] != drawnClips[i])
             {
                 return false;
             }
@@ -153,25 +141,9 @@ internal sealed partial class CanvasRenderer : IDisposable
         }
 
         var commands = list.CommandSpan;
-        pictures.Prepare(commands, view.Scale, Math.Max(view.Width, view.Height), wait: !hasHeld);
         IReadOnlyList<ClipRect> clips = list.Clips;
-        if (pictures.Complete || !hasHeld || heldFrames >= MaxHeldFrames)
-        {
-            // A whole frame (or one that has waited long enough) is shown, and kept in case the next is not whole.
-            if (pictures.Complete)
-            {
-                Hold(commands, list.Clips);
-                heldView = (view.Width, view.Height);
-            }
-        }
-        else
-        {
-            heldFrames++;
-            HeldFrames++;
-            commands = held.AsSpan(0, heldCount);
-            clips = heldClips;
-        }
-
+        pictures.Prepare(commands, view.Scale);
+        Remember(commands, clips, view);
         fonts.BeginFrame();
         BeginTextFrame();
 
@@ -197,12 +169,12 @@ internal sealed partial class CanvasRenderer : IDisposable
             switch (command.Kind)
             {
                 case DrawKind.Picture or DrawKind.Sprite:
-                    if (command.Resource >= 0 && pictures.TryGet(command.Resource, out var texture, out var source))
+                    if (command.Resource >= 0 && pictures.TryGet(command.Resource, out var texture, out var source, out var place))
                     {
-                        // A whole picture has a texture of its own, whose edge pixels may be stretched; a sprite shares its atlas.
-                        if (command.Kind != DrawKind.Picture || !TryDrawBackdrop(texture, source, in command, in m, view, stretchEdges: true))
+                        // A whole picture on a page of its own may have its edge pixels stretched; others share their page.
+                        if (command.Kind != DrawKind.Picture || !place.Whole || !TryDrawBackdrop(texture, source, in command, in m, view, stretchEdges: true))
                         {
-                            DrawTextured(texture, source, in command, in m);
+                            DrawTextured(texture, source, place.Part, in command, in m);
                         }
                     }
 
@@ -210,7 +182,7 @@ internal sealed partial class CanvasRenderer : IDisposable
                 case DrawKind.Rectangle:
                     if (!TryDrawBackdrop(white, whiteSource, in command, in m, view, stretchEdges: false))
                     {
-                        DrawTextured(white, whiteSource, in command, in m);
+                        DrawTextured(white, whiteSource, WholePart, in command, in m);
                     }
 
                     break;
@@ -228,6 +200,9 @@ internal sealed partial class CanvasRenderer : IDisposable
         Raylib.EndBlendMode();
     }
 
+    /// <summary>All of a picture, as fractions from its top left: left, top, right, bottom.</summary>
+    private static readonly Vector4 WholePart = new(0f, 0f, 1f, 1f);
+
     private static void SetClip(ClipRect? clip, CanvasView view)
     {
         if (clip is not { } rect)
@@ -240,21 +215,26 @@ internal sealed partial class CanvasRenderer : IDisposable
         Raylib.BeginScissorMode(x, y, w, h);
     }
 
-    /// <summary>The command's rectangle (cropped by its fill) as one quad of the texture's source region.</summary>
-    private static void DrawTextured(Texture2D texture, Rectangle source, in DrawCommand command, in Matrix3x2 m)
+    /// <summary>
+    /// The command's rectangle (cropped by its fill) as one quad of the texture's source region. The source holds
+    /// <paramref name="part"/> of the whole picture (its clear margins were cut away when it was baked), so the
+    /// quad covers that part of the rectangle.
+    /// </summary>
+    private static void DrawTextured(Texture2D texture, Rectangle source, Vector4 part, in DrawCommand command, in Matrix3x2 m)
     {
         var fill = Math.Clamp(command.Fill, 0f, 1f);
-        if (fill <= 0f || command.Size.X == 0f || command.Size.Y == 0f)
+        var shown = MathF.Min(part.Z, fill);
+        if (shown <= part.X || command.Size.X == 0f || command.Size.Y == 0f)
         {
             return;
         }
 
-        var left = command.Origin.X;
-        var bottom = command.Origin.Y;
-        var right = left + (command.Size.X * fill);
-        var top = bottom + command.Size.Y;
+        var left = command.Origin.X + (command.Size.X * part.X);
+        var right = command.Origin.X + (command.Size.X * shown);
+        var top = command.Origin.Y + (command.Size.Y * (1f - part.Y));
+        var bottom = command.Origin.Y + (command.Size.Y * (1f - part.W));
         var u0 = source.X / texture.Width;
-        var u1 = (source.X + (source.Width * fill)) / texture.Width;
+        var u1 = (source.X + (source.Width * (shown - part.X) / (part.Z - part.X))) / texture.Width;
         var v0 = source.Y / texture.Height;
         var v1 = (source.Y + source.Height) / texture.Height;
 
@@ -262,7 +242,7 @@ internal sealed partial class CanvasRenderer : IDisposable
         var bottomLeft = Vector2.Transform(new Vector2(left, bottom), m);
         var bottomRight = Vector2.Transform(new Vector2(right, bottom), m);
         var topRight = Vector2.Transform(new Vector2(right, top), m);
-        if (fill >= 1f)
+        if (fill >= part.Z)
         {
             SnapToPixels(ref topLeft, ref bottomLeft, ref bottomRight, ref topRight, source);
         }
@@ -324,7 +304,7 @@ internal sealed partial class CanvasRenderer : IDisposable
     }
 
     /// <summary>
-    /// A picture drawn upright at the size it was rendered is moved to whole pixels, so that it shows every
+    /// A picture drawn upright at the size it was baked is moved to whole pixels, so that it shows every
     /// rendered pixel as it is instead of a blur of four neighbours.
     /// </summary>
     private static void SnapToPixels(ref Vector2 topLeft, ref Vector2 bottomLeft, ref Vector2 bottomRight, ref Vector2 topRight, Rectangle source)

@@ -91,14 +91,15 @@ public sealed partial class SceneLoader
         /// A scene file's text, or null with a problem noted: it must be a regular file of UTF-8 text whose
         /// strings and keys are valid Unicode. JSON can spell half a surrogate pair ("\ud800"), which no
         /// .NET text can hold; caught here, once, it cannot trip any later step. Bytes that passed before are
-        /// taken from the cache as they are, the checks already done.
+        /// taken from the cache as they are, the checks already done. The file is opened by the scene's own
+        /// opener (<see cref="EngineServices.Files"/>), which in the program refuses a pipe without waiting on it.
         /// </summary>
         private SceneFileCache.CheckedText? ReadText(string fullPath, string display)
         {
             byte[]? bytes;
             try
             {
-                bytes = RegularFile.ReadAllBytes(fullPath, MaxFileBytes);
+                bytes = scene.Services.Files.ReadAllBytes(fullPath, MaxFileBytes);
             }
             catch (NotRegularFileException)
             {

@@ -43,7 +43,7 @@ public sealed class HeadlessHost : IScenarioHost
         }
         else
         {
-            var folders = UserFolders.ForThisMachine(dataDirectory);
+            var folders = UserFolders.Under(dataDirectory);
             folders.CreateMissing();
             DataDirectory = folders.DataFolder;
             Preferences = new PreferenceStore(new FilePreferenceFile(folders.PreferencesFile), Log);
@@ -60,6 +60,7 @@ public sealed class HeadlessHost : IScenarioHost
                 Audio = new Audio.SilentAudio(assetsRoot),
                 Preferences = Preferences,
                 Platform = platform,
+                Files = PlainFileOpener.Instance,
                 Capture = Capture,
             },
             Log);

@@ -11,6 +11,9 @@ namespace Threadly.Engine.Hosting;
 /// </summary>
 public interface IScenarioHost
 {
+    /// <summary>The scene the scenario plays in.</summary>
+    Scene Scene { get; }
+
     /// <summary>Queues a pointer press at a canvas point (origin at the centre, y up).</summary>
     void PointerPress(Vector2 at);
 

@@ -122,6 +122,8 @@ public sealed partial class Monkey
     {
         public IScenarioHost Inner => inner;
 
+        public Scene Scene => inner.Scene;
+
         public double GameTime => inner.GameTime;
 
         public PreferenceStore Preferences => inner.Preferences;

@@ -37,7 +37,7 @@ public static class MonkeyRun
 
         var problem = host.DataDirectory is null
             ? null
-            : Monkey.CheckPreferences(new FilePreferenceFile(UserFolders.ForThisMachine(host.DataDirectory).PreferencesFile));
+            : Monkey.CheckPreferences(new FilePreferenceFile(UserFolders.Under(host.DataDirectory).PreferencesFile, host.Scene.Services.Files));
         return monkey.Result(problem);
     }
 }

@@ -148,7 +148,7 @@ public sealed partial class ScenarioRunner
     {
         if (phase == 0)
         {
-            if (host.FindActive(IGrownUpsGate.ObjectName)?.GetComponent<IGrownUpsGate>() is not { } gate)
+            if (ScenarioTargets.FindActiveComponent<IGrownUpsGate>(host.Scene) is not { } gate)
             {
                 Fail(step, "no grown-ups' gate is open");
                 return true;

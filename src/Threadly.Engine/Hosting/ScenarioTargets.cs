@@ -21,13 +21,18 @@ public static class ScenarioTargets
             return null;
         }
 
-        SceneObject? found = null;
-        foreach (var root in scene.Roots)
-        {
-            Visit(root, names, ref found);
-        }
+        return Frontmost(scene, names, static (obj, names) => EndsWith(obj, names));
+    }
 
-        return found;
+    /// <summary>
+    /// The component of kind <typeparamref name="T"/> on the frontmost active object that has one, frontmost
+    /// as for <see cref="FindActive"/>: what a step finds by what it is rather than by its name.
+    /// </summary>
+    public static T? FindActiveComponent<T>(Scene scene)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return Frontmost(scene, 0, static (obj, _) => obj.GetComponent<T>() is not null)?.GetComponent<T>();
     }
 
     /// <summary>The centre of the object's first enabled collider, or its world position when it has none.</summary>
@@ -46,7 +51,19 @@ public static class ScenarioTargets
         return new Vector2(p.X, p.Y);
     }
 
-    private static void Visit(SceneObject obj, string[] names, ref SceneObject? found)
+    /// <summary>The last active object in draw order that <paramref name="matches"/>.</summary>
+    private static SceneObject? Frontmost<TState>(Scene scene, TState state, Func<SceneObject, TState, bool> matches)
+    {
+        SceneObject? found = null;
+        foreach (var root in scene.Roots)
+        {
+            Visit(root, state, matches, ref found);
+        }
+
+        return found;
+    }
+
+    private static void Visit<TState>(SceneObject obj, TState state, Func<SceneObject, TState, bool> matches, ref SceneObject? found)
     {
         // An inactive object's whole subtree is inactive, so it is skipped in one go.
         if (!obj.ActiveSelf || obj.IsDestroyed || obj.IsDestroyPending)
@@ -54,14 +71,14 @@ public static class ScenarioTargets
             return;
         }
 
-        if (EndsWith(obj, names))
+        if (matches(obj, state))
         {
             found = obj;
         }
 
         foreach (var child in obj.Children)
         {
-            Visit(child, names, ref found);
+            Visit(child, state, matches, ref found);
         }
     }
 

@@ -6,20 +6,27 @@ namespace Threadly.Engine.Resources;
 /// <summary>
 /// The device's gallery saver: stores the drawn screen as a PNG photo in an album folder under the
 /// pictures folder, named after a base name, a running number and the date
-/// ("Threadly 2026-05-04_09-30-15_3_04-05-26.png"). The running number starts at 1, is kept in the
-/// preference store under <see cref="NumberKey"/> and is never used twice: a name that is taken moves it on.
-/// Failures go to the log; nothing is raised then.
+/// ("Photo 2026-05-04_09-30-15_3_04-05-26.png" for the base name "Photo 2026-05-04_09-30-15"). The running
+/// number starts at 1, is kept in the preference store under the game's <see cref="NumberKey"/> and is never
+/// used twice: a name that is taken moves it on. Failures go to the log; nothing is raised then.
 /// </summary>
 public sealed class GallerySaver
 {
-    /// <summary>The preference key of the running number of the photos saved so far.</summary>
-    public const string NumberKey = "screenShotNumber";
-
     private const int MaxNameTries = 1000;
 
     private readonly Scene scene;
 
-    public GallerySaver(Scene scene) => this.scene = scene ?? throw new ArgumentNullException(nameof(scene));
+    /// <param name="numberKey">The preference key the game keeps the running number of its photos under.</param>
+    public GallerySaver(Scene scene, string numberKey)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentException.ThrowIfNullOrEmpty(numberKey);
+        this.scene = scene;
+        NumberKey = numberKey;
+    }
+
+    /// <summary>The preference key of the running number of the photos saved so far.</summary>
+    public string NumberKey { get; }
 
     /// <summary>Raised with the photo's path when a captured screen has been stored.</summary>
     public event Action<string>? ScreenshotFinished;

@@ -18,19 +18,23 @@ public sealed class EngineServices
 
     public required IPlatform Platform { get; init; }
 
+    /// <summary>Opens the files the scene reads back from disk (its scene data); the program's refuses a pipe or a device without waiting.</summary>
+    public required IFileOpener Files { get; init; }
+
     /// <summary>Reads the drawn frame at the end of a frame; null where nothing is drawn.</summary>
     public IScreenCapture? Capture { get; init; }
 
-    /// <summary>The game's navigation stack as scenarios check it; the game registers it.</summary>
-    public Hosting.INavigationProbe? Navigation { get; set; }
+    /// <summary>The game's screens, as hosts follow them and scenarios check them; the game registers it.</summary>
+    public Hosting.IScreenFlow? Navigation { get; set; }
 
     /// <summary>In-memory stand-ins for every service the caller does not pass: for tests and tools, never for a player.</summary>
-    public static EngineServices InMemory(IResources? resources = null, IAudioOutput? audio = null, PreferenceStore? preferences = null, IPlatform? platform = null, IScreenCapture? capture = null) => new()
+    public static EngineServices InMemory(IResources? resources = null, IAudioOutput? audio = null, PreferenceStore? preferences = null, IPlatform? platform = null, IScreenCapture? capture = null, IFileOpener? files = null) => new()
     {
         Resources = resources ?? new MemoryResources(),
         Audio = audio ?? new SilentAudio(),
         Preferences = preferences ?? new PreferenceStore(new MemoryPreferenceFile()),
         Platform = platform ?? new MemoryPlatform(),
         Capture = capture,
+        Files = files ?? PlainFileOpener.Instance,
     };
 }

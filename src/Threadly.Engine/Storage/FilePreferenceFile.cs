@@ -11,10 +11,14 @@ public sealed class FilePreferenceFile : IPreferenceFile
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    public FilePreferenceFile(string path)
+    private readonly IFileOpener files;
+
+    /// <param name="files">Opens the file to read it back; the plain way by default, which waits on a pipe in its place.</param>
+    public FilePreferenceFile(string path, IFileOpener? files = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
+        this.files = files ?? PlainFileOpener.Instance;
     }
 
     public string Path { get; }
@@ -28,7 +32,7 @@ public sealed class FilePreferenceFile : IPreferenceFile
         byte[]? bytes;
         try
         {
-            bytes = RegularFile.ReadAllBytes(Path, MaxLength);
+            bytes = files.ReadAllBytes(Path, MaxLength);
         }
         catch (NotRegularFileException)
         {

@@ -1,13 +1,12 @@
 namespace Threadly.Engine.Storage;
 
 /// <summary>
-/// Where the game keeps its files (preferences, log, the share picture) and where photos go.
-/// With a data-folder override (the program's --data-dir) everything lives under that one folder.
+/// Where the game keeps its files (preferences, log, the share picture) and where photos go: a folder of
+/// the game's own, named as the game says, among the user's data folders. With a data-folder override
+/// (the program's --data-dir) everything lives under that one folder.
 /// </summary>
 public sealed class UserFolders
 {
-    public const string AppFolderName = "Threadly";
-
     private const string PicturesKey = "XDG_PICTURES_DIR";
 
     private UserFolders(string dataFolder, string picturesFolder)
@@ -24,20 +23,29 @@ public sealed class UserFolders
 
     public string LogFile => Path.Combine(DataFolder, "threadly.log");
 
-    /// <summary>The folders of this machine, or under <paramref name="dataDirOverride"/> when given.</summary>
-    public static UserFolders ForThisMachine(string? dataDirOverride = null) =>
-        Resolve(UserEnvironment.Current(), dataDirOverride);
+    /// <summary>
+    /// The folders of this machine, the data folder named <paramref name="appFolderName"/>; or everything
+    /// under <paramref name="dataDirOverride"/> when one is given.
+    /// </summary>
+    public static UserFolders ForThisMachine(string appFolderName, string? dataDirOverride) =>
+        string.IsNullOrEmpty(dataDirOverride) ? Resolve(UserEnvironment.Current(), appFolderName) : Under(dataDirOverride);
 
-    /// <summary>Works the folders out without touching the disk, except to read user-dirs.dirs on Linux.</summary>
-    public static UserFolders Resolve(UserEnvironment environment, string? dataDirOverride = null)
+    /// <summary>Everything under one folder, as with --data-dir: the photos go to its Pictures folder.</summary>
+    public static UserFolders Under(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        var root = Path.GetFullPath(dataFolder);
+        return new UserFolders(root, Path.Combine(root, "Pictures"));
+    }
+
+    /// <summary>
+    /// Works the folders out without touching the disk, except to read user-dirs.dirs on Linux; the data
+    /// folder is the game's own, <paramref name="appFolderName"/>, in the system's place for such folders.
+    /// </summary>
+    public static UserFolders Resolve(UserEnvironment environment, string appFolderName)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        if (!string.IsNullOrEmpty(dataDirOverride))
-        {
-            var root = Path.GetFullPath(dataDirOverride);
-            return new UserFolders(root, Path.Combine(root, "Pictures"));
-        }
-
+        CheckFolderName(appFolderName, nameof(appFolderName));
         return environment.System switch
         {
             HostSystem.Windows => new UserFolders(
@@ -45,15 +53,15 @@ public sealed class UserFolders
                     AbsoluteVariable(environment, "APPDATA")
                         ?? environment.KnownFolder(Environment.SpecialFolder.ApplicationData)
                         ?? Path.Combine(environment.Home, "AppData", "Roaming"),
-                    AppFolderName),
+                    appFolderName),
                 environment.KnownFolder(Environment.SpecialFolder.MyPictures) ?? Path.Combine(environment.Home, "Pictures")),
             HostSystem.MacOS => new UserFolders(
-                Path.Combine(environment.Home, "Library", "Application Support", AppFolderName),
+                Path.Combine(environment.Home, "Library", "Application Support", appFolderName),
                 Path.Combine(environment.Home, "Pictures")),
             _ => new UserFolders(
                 Path.Combine(
                     AbsoluteVariable(environment, "XDG_DATA_HOME") ?? Path.Combine(environment.Home, ".local", "share"),
-                    AppFolderName),
+                    appFolderName),
                 XdgPictures(environment)),
         };
     }
@@ -158,5 +166,15 @@ public sealed class UserFolders
         }
 
         return value.Length > 1 ? Path.TrimEndingDirectorySeparator(value) : value;
+    }
+
+    /// <summary>The game's folder goes inside the system's folder for such folders, never beside it or elsewhere.</summary>
+    private static void CheckFolderName(string name, string parameter)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name, parameter);
+        if (name is "." or ".." || name.IndexOfAny(['/', '\\']) >= 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        {
+            throw new ArgumentException($"'{name}' is not a single folder name", parameter);
+        }
     }
 }

@@ -13,7 +13,7 @@ public sealed class CaptureGalleryScreenshot : Singleton<CaptureGalleryScreensho
 
     protected override void Awake()
     {
-        saver = new GallerySaver(Scene);
+        saver = new GallerySaver(Scene, PreferenceKeys.ScreenShotNumber);
         saver.ScreenshotFinished += _ => ScreenshotSaved();
         saver.ImageFinished += _ => ImageSaved();
     }

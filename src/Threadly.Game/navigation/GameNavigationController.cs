@@ -1,4 +1,5 @@
 using Threadly.Engine;
+using Threadly.Engine.Hosting;
 using Threadly.Engine.Time;
 
 namespace Threadly.Game;
@@ -6,9 +7,10 @@ namespace Threadly.Game;
 /// <summary>
 /// Shows and hides the game's panels by a stack of open states. Screens never show each other:
 /// they ask the controller to push, pop or pop down to a state. See GameNavigationController.Panels.cs
-/// for how a panel is shown in each display mode.
+/// for how a panel is shown in each display mode. It is also the engine's view of the game's screens
+/// (<see cref="IScreenFlow"/>): the states by name and number, and every change of state.
 /// </summary>
-public sealed partial class GameNavigationController : Behaviour, IUpdate
+public sealed partial class GameNavigationController : Behaviour, IUpdate, IScreenFlow
 {
     /// <summary>How panels are shown and hidden.</summary>
     public enum Mode
@@ -31,6 +33,7 @@ public sealed partial class GameNavigationController : Behaviour, IUpdate
     private Dictionary<GameState, BasePanel>? panelsTable;
     private Stack<GameState>? navigationStack;
     private Dictionary<GameState, BasePanel>? createdPanels;
+    private Action<int>? topChanged;
 
     /// <summary>Raised with the new top state on every push and pop.</summary>
     public event OnGameStateChange? GameStateChanged;
@@ -65,7 +68,7 @@ public sealed partial class GameNavigationController : Behaviour, IUpdate
         GameStateChanged += HandleGameStateChanged;
         if (WakeUpRule.Apply(this, "GameNavigationController"))
         {
-            Scene.Services.Navigation = new NavigationProbe(this);
+            Scene.Services.Navigation = this;
         }
     }
 
@@ -163,8 +166,12 @@ public sealed partial class GameNavigationController : Behaviour, IUpdate
     /// <summary>Empties the stack and does nothing else: no screen changes and no event.</summary>
     public void PurgeNavigationStack() => navigationStack?.Clear();
 
-    /// <summary>Raises <see cref="GameStateChanged"/> with <paramref name="g"/> and does nothing else.</summary>
-    public void ChangeGameStateTo(GameState g) => GameStateChanged?.Invoke(g);
+    /// <summary>Raises <see cref="GameStateChanged"/> with <paramref name="g"/> (and tells the host) and does nothing else.</summary>
+    public void ChangeGameStateTo(GameState g)
+    {
+        GameStateChanged?.Invoke(g);
+        topChanged?.Invoke((int)g);
+    }
 
     private void HandleGameStateChanged(GameState g)
     {
@@ -173,21 +180,28 @@ public sealed partial class GameNavigationController : Behaviour, IUpdate
     private Stack<GameState> RequireStack() =>
         navigationStack ?? throw new InvalidOperationException("the navigation controller has not started");
 
-    private sealed class NavigationProbe(GameNavigationController controller) : Engine.Hosting.INavigationProbe
+    IReadOnlyList<string> IScreenFlow.Stack
     {
-        public IReadOnlyList<string> Stack
+        get
         {
-            get
+            var states = Stack;
+            var names = new string[states.Count];
+            for (var i = 0; i < names.Length; i++)
             {
-                var states = controller.Stack;
-                var names = new string[states.Count];
-                for (var i = 0; i < names.Length; i++)
-                {
-                    names[i] = states[i].ToString();
-                }
-
-                return names;
+                names[i] = states[i].ToString();
             }
+
+            return names;
         }
+    }
+
+    int IScreenFlow.TopNumber => navigationStack is { Count: > 0 } stack ? (int)stack.Peek() : -1;
+
+    string? IScreenFlow.TopName => navigationStack is { Count: > 0 } stack ? stack.Peek().ToString() : null;
+
+    event Action<int>? IScreenFlow.TopChanged
+    {
+        add => topChanged += value;
+        remove => topChanged -= value;
     }
 }

@@ -2,9 +2,15 @@ using System.Reflection;
 
 namespace Threadly.Game;
 
-/// <summary>The settings of the build (see Threadly.Game.csproj): the app's identifier, its store page and the feedback address.</summary>
+/// <summary>
+/// Who the game is to the machine: the name of its own data folder, and the settings of the build (see
+/// Threadly.Game.csproj): the app's identifier, its store page and the feedback address.
+/// </summary>
 public static class AppInfo
 {
+    /// <summary>The name of the game's own folder among the user's data folders, where its preferences and log live.</summary>
+    public const string FolderName = "Threadly";
+
     /// <summary>The app's identifier, "org.threadly.Threadly" unless the build sets another; also the share's provider authority.</summary>
     public static string AppId { get; } = Read("ThreadlyAppId");
 

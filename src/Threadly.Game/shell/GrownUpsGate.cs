@@ -16,6 +16,9 @@ public sealed class GrownUpsGate : Behaviour, IGrownUpsGate
 {
     public const int AnswerLength = 3;
 
+    /// <summary>The name of the gate's object in the scene data (Screens/Pieces/GrownUpsGate.json).</summary>
+    public const string ObjectName = "GrownUpsGate";
+
     private static readonly string[] DigitWords = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
 
     /// <summary>The keys of the digits 0 to 9, in digit order, named "GateDigit0" to "GateDigit9".</summary>

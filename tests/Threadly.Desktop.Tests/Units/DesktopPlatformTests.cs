@@ -11,7 +11,7 @@ public sealed class DesktopPlatformTests : IDisposable
     private readonly Log log = new();
     private readonly RecordingLauncher launcher = new();
 
-    private DesktopPlatform Platform => new(UserFolders.ForThisMachine(folder), log, launcher);
+    private DesktopPlatform Platform => new(UserFolders.Under(folder), log, launcher);
 
     [Fact]
     public void With_a_data_dir_everything_lives_under_it()

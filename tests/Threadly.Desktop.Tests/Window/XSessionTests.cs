@@ -29,7 +29,7 @@ public sealed class XSessionTests(DisplayServer display)
         // Every click is zero-length, and without every edge counting none lands. A click can still miss where
         // the pointer's move before it reaches the window late (a busy machine), so it is sent again until one
         // has agreed: a second one lands on the same dialog, which ignores it.
-        var preferences = UserFolders.ForThisMachine(run.DataDir).PreferencesFile;
+        var preferences = UserFolders.Under(run.DataDir).PreferencesFile;
         for (var attempt = 0; attempt < 10 && !Agreed(preferences); attempt++)
         {
             XdoTool("mousemove", "--sync", "--window", window, "512", "501", "click", "1");
@@ -55,7 +55,7 @@ public sealed class XSessionTests(DisplayServer display)
     public void Keys_that_go_down_and_up_between_two_frames_are_seen_and_Escape_and_F12_close_nothing_and_write_nothing()
     {
         using var run = new ProgramRun();
-        new PreferenceStore(new FilePreferenceFile(UserFolders.ForThisMachine(run.DataDir).PreferencesFile)).SetInt(GameManager.ADS_ENABLED, 1);
+        new PreferenceStore(new FilePreferenceFile(UserFolders.Under(run.DataDir).PreferencesFile)).SetInt(GameManager.ADS_ENABLED, 1);
         run.Start(Display, "--mute", "--verbose");
         run.WaitForOutput("screen MainMenuPanel");
         var window = FindWindow();

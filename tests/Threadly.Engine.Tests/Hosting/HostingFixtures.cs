@@ -8,17 +8,24 @@ using Threadly.Engine.Time;
 namespace Threadly.Engine.Tests.Hosting;
 
 /// <summary>A tiny game: a navigation stack it registers, and a bound operation that moves on and saves a flag.</summary>
-public sealed class ScenarioGame : Behaviour, INavigationProbe
+public sealed class ScenarioGame : Behaviour, IScreenFlow
 {
     public List<string> Screens { get; } = ["Boot", "MainMenu"];
 
     public IReadOnlyList<string> Stack => Screens;
+
+    public int TopNumber => Screens.Count - 1;
+
+    public string? TopName => Screens[^1];
+
+    public event Action<int>? TopChanged;
 
     protected internal override void Awake() => Scene.Services.Navigation = this;
 
     public void Play(SceneObject? from)
     {
         Screens.Add("Workshop");
+        TopChanged?.Invoke(TopNumber);
         Scene.Services.Preferences.SetInt("Played", 1);
         Log.Info($"played from {from?.Name}");
     }

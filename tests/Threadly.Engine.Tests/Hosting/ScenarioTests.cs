@@ -204,9 +204,13 @@ public sealed class ScenarioTests : IDisposable
     [Fact]
     public void Answer_taps_the_keys_the_open_gate_names_and_fails_without_an_open_gate()
     {
+        // The gate is found by what it is, whatever the game calls it; of two open, the frontmost answers.
         var host = new ManualHost();
-        var gate = host.Scene.CreateObject(IGrownUpsGate.ObjectName);
-        gate.AddComponent<AnsweringGate>().Keys = ["GrownUpsGate/Seven", "GrownUpsGate/Two"];
+        var behind = host.Scene.CreateObject("Behind");
+        behind.AddComponent<AnsweringGate>().Keys = ["Behind/Nine"];
+        host.Scene.CreateObject("Nine", behind).LocalPosition = new System.Numerics.Vector3(-90, 0, 0);
+        var gate = host.Scene.CreateObject("Lock");
+        gate.AddComponent<AnsweringGate>().Keys = ["Lock/Seven", "Lock/Two"];
         host.Scene.CreateObject("Seven", gate).LocalPosition = new System.Numerics.Vector3(70, 0, 0);
         host.Scene.CreateObject("Two", gate).LocalPosition = new System.Numerics.Vector3(20, -5, 0);
         var runner = new ScenarioRunner(Scenario.Parse("answer\nwait 0"));
@@ -217,6 +221,7 @@ public sealed class ScenarioTests : IDisposable
         Assert.Equal(["press 70,0", "release 70,0", "press 20,-5", "release 20,-5"], host.Events);
 
         gate.SetActive(false);
+        behind.SetActive(false);
         var closed = new ScenarioRunner(Scenario.Parse("answer"));
         host.RunFrames(closed, frameTime: 0.025);
         Assert.Equal(["line 1: answer: no grown-ups' gate is open"], closed.Result.Failures);

@@ -13,6 +13,9 @@ namespace Threadly.Engine.Tests.Media;
 /// <summary>Pictures leaving the game: PNG encoding, the gallery saver's names and numbers, and the headless frame reader.</summary>
 public sealed class PicturesOutTests
 {
+    /// <summary>The key the saver is handed for its running number; it names none of its own.</summary>
+    private const string NumberKey = "photoNumber";
+
     [Fact]
     public void A_frame_encodes_as_a_png_that_decodes_to_the_same_pixels()
     {
@@ -38,13 +41,13 @@ public sealed class PicturesOutTests
         Save(scene, saver, "Threadly 2026-05-04_09-30-15");
         Assert.Equal(1, capture.Requests);
         Assert.Equal([Path.Combine(platform.PicturesFolder, "Threadly", first)], saved);
-        Assert.Equal(1, scene.Services.Preferences.GetInt(GallerySaver.NumberKey));
+        Assert.Equal(1, scene.Services.Preferences.GetInt(NumberKey));
 
         // Another program's photo holds the next name: the number skips it.
         platform.AddToGallery("Threadly", GallerySaver.FileName("Threadly b", 2, platform.LocalNow), [1], out _);
         Save(scene, saver, "Threadly b");
         Assert.EndsWith("Threadly b_3_04-05-26.png", saved[^1], StringComparison.Ordinal);
-        Assert.Equal(3, scene.Services.Preferences.GetInt(GallerySaver.NumberKey));
+        Assert.Equal(3, scene.Services.Preferences.GetInt(NumberKey));
         Assert.Equal(PngEncoder.Encode(capture.Image), platform.Files[saved[^1]]);
 
         Save(scene, saver, "Threadly c", notify: false);
@@ -67,7 +70,7 @@ public sealed class PicturesOutTests
 
         Assert.Equal(0, saved);
         Assert.Empty(platform.GalleryFiles);
-        Assert.False(failing.Services.Preferences.HasKey(GallerySaver.NumberKey));
+        Assert.False(failing.Services.Preferences.HasKey(NumberKey));
         Assert.Contains(failing.Log.Snapshot(), e => e.Message.Contains("could not save the photo: the disk is full", StringComparison.Ordinal));
     }
 
@@ -81,7 +84,7 @@ public sealed class PicturesOutTests
         var platform = new WatchingPlatform();
         var scene = new Scene(EngineServices.InMemory(platform: platform));
         platform.Preferences = scene.Services.Preferences;
-        var saver = new GallerySaver(scene);
+        var saver = new GallerySaver(scene, NumberKey);
         var image = new RgbImage(1, 1, [1, 2, 3]);
 
         saver.SaveImage(image, "Threadly a", "Threadly", notify: false);
@@ -90,11 +93,11 @@ public sealed class PicturesOutTests
 
         // Each try's number was stored when its file was written, the taken name's too.
         Assert.Equal([1, 2, 3], platform.StoredAtWrite);
-        Assert.Equal(3, scene.Services.Preferences.GetInt(GallerySaver.NumberKey));
+        Assert.Equal(3, scene.Services.Preferences.GetInt(NumberKey));
 
         platform.Full = true;
         saver.SaveImage(image, "Threadly c", "Threadly", notify: false);
-        Assert.Equal(3, scene.Services.Preferences.GetInt(GallerySaver.NumberKey));
+        Assert.Equal(3, scene.Services.Preferences.GetInt(NumberKey));
     }
 
     [Fact]
@@ -168,7 +171,7 @@ public sealed class PicturesOutTests
         var memory = new MemoryPlatform();
         var capture = new InstantCapture();
         var scene = new Scene(EngineServices.InMemory(platform: platform ?? memory, capture: withCapture ? capture : null));
-        return (scene, memory, capture, new GallerySaver(scene));
+        return (scene, memory, capture, new GallerySaver(scene, NumberKey));
     }
 
     /// <summary>Minimal PNG reading for what our encoder writes: one IDAT, filters None and Sub.</summary>
@@ -313,7 +316,7 @@ public sealed class PicturesOutTests
                 throw new IOException("the disk is full");
             }
 
-            StoredAtWrite.Add(Preferences!.GetInt(GallerySaver.NumberKey));
+            StoredAtWrite.Add(Preferences!.GetInt(NumberKey));
             path = "";
             return !Taken.Contains(fileName) && inner.AddToGallery(album, fileName, contents, out path);
         }

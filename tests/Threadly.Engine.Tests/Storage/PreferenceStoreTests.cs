@@ -227,30 +227,14 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains("not saved", store.LoadWarning, StringComparison.Ordinal);
     }
 
-    [Theory]
-    [InlineData("fifo")]
-    [InlineData("folder")]
-    public async Task SomethingOtherThanAFileInItsPlaceIsSetAsideWithoutWaiting(string kind)
+    // A pipe in the file's place is the program's opener's to refuse (see the desktop's RegularFileOpenerTests).
+    [Fact]
+    public void AFolderInItsPlaceIsSetAside()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
-        if (kind == "fifo")
-        {
-            // Nothing ever writes to this pipe: opening it the ordinary way waits forever.
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", PrefsPath);
-            mkfifo.WaitForExit();
-        }
-        else
-        {
-            Directory.CreateDirectory(PrefsPath);
-        }
+        Directory.CreateDirectory(PrefsPath);
 
         var log = new Log();
-        // A hang shows as a TimeoutException here.
-        var store = await Task.Run(() => new PreferenceStore(new FilePreferenceFile(PrefsPath), log)).WaitAsync(TimeSpan.FromSeconds(20));
+        var store = new PreferenceStore(new FilePreferenceFile(PrefsPath), log);
         Assert.Contains("not a regular file", store.LoadWarning, StringComparison.Ordinal);
         Assert.Single(log.Snapshot(), e => e.Level == LogLevel.Warning);
         store.SetInt("a", 4);

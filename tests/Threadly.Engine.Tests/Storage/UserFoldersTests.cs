@@ -5,16 +5,19 @@ namespace Threadly.Engine.Tests.Storage;
 public sealed class UserFoldersTests : IDisposable
 {
     private const string Home = "/home/ann";
+
+    /// <summary>The name the game hands in for its own folder.</summary>
+    private const string App = "Loom";
     private readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
 
     public static TheoryData<string, string[], string> LinuxDataFolders() => new()
     {
-        { "XDG_DATA_HOME set", ["XDG_DATA_HOME=/data/ann"], "/data/ann/Threadly" },
-        { "unset", [], "/home/ann/.local/share/Threadly" },
-        { "empty counts as unset", ["XDG_DATA_HOME="], "/home/ann/.local/share/Threadly" },
-        { "relative is ignored", ["XDG_DATA_HOME=data/ann"], "/home/ann/.local/share/Threadly" },
+        { "XDG_DATA_HOME set", ["XDG_DATA_HOME=/data/ann"], "/data/ann/Loom" },
+        { "unset", [], "/home/ann/.local/share/Loom" },
+        { "empty counts as unset", ["XDG_DATA_HOME="], "/home/ann/.local/share/Loom" },
+        { "relative is ignored", ["XDG_DATA_HOME=data/ann"], "/home/ann/.local/share/Loom" },
     };
 
     [Theory]
@@ -66,7 +69,7 @@ public sealed class UserFoldersTests : IDisposable
 
         var env = UserEnvironment.FromVariables(HostSystem.Linux, home, new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = "relative/config" });
 
-        Assert.Equal(Path.Combine(home, "Bilder"), UserFolders.Resolve(env).PicturesFolder);
+        Assert.Equal(Path.Combine(home, "Bilder"), UserFolders.Resolve(env, App).PicturesFolder);
     }
 
     [Theory]
@@ -88,7 +91,7 @@ public sealed class UserFoldersTests : IDisposable
     public void MacAndWindowsUseTheirUsualFolders()
     {
         var mac = Resolve(HostSystem.MacOS, ["XDG_DATA_HOME=/ignored"]);
-        Assert.Equal("/home/ann/Library/Application Support/Threadly", mac.DataFolder);
+        Assert.Equal("/home/ann/Library/Application Support/Loom", mac.DataFolder);
         Assert.Equal("/home/ann/Pictures", mac.PicturesFolder);
 
         var known = new UserEnvironment(
@@ -96,8 +99,8 @@ public sealed class UserFoldersTests : IDisposable
             @"C:\Users\ann",
             name => name == "APPDATA" ? @"C:\Users\ann\AppData\Roaming" : null,
             f => f == Environment.SpecialFolder.MyPictures ? @"D:\Photos" : null);
-        var windows = UserFolders.Resolve(known);
-        Assert.Equal(Path.Combine(@"C:\Users\ann\AppData\Roaming", "Threadly"), windows.DataFolder);
+        var windows = UserFolders.Resolve(known, App);
+        Assert.Equal(Path.Combine(@"C:\Users\ann\AppData\Roaming", App), windows.DataFolder);
         Assert.Equal(@"D:\Photos", windows.PicturesFolder);
 
         // A relative APPDATA is not trusted; the system's own answer is.
@@ -106,19 +109,14 @@ public sealed class UserFoldersTests : IDisposable
             @"C:\Users\ann",
             name => name == "APPDATA" ? "Roaming" : null,
             f => f == Environment.SpecialFolder.ApplicationData ? @"E:\Profile\Roaming" : null);
-        Assert.Equal(Path.Combine(@"E:\Profile\Roaming", "Threadly"), UserFolders.Resolve(fallback).DataFolder);
+        Assert.Equal(Path.Combine(@"E:\Profile\Roaming", App), UserFolders.Resolve(fallback, App).DataFolder);
     }
 
-    [Theory]
-    [InlineData(HostSystem.Linux)]
-    [InlineData(HostSystem.Windows)]
-    [InlineData(HostSystem.MacOS)]
-    public void ADataDirOverrideHoldsEverythingAndOnlyTheDataFolderIsCreated(HostSystem system)
+    [Fact]
+    public void ADataDirOverrideHoldsEverythingAndOnlyTheDataFolderIsCreated()
     {
         var dir = folder.Combine("run");
-        var folders = UserFolders.Resolve(
-            UserEnvironment.FromVariables(system, Home, new Dictionary<string, string> { ["XDG_DATA_HOME"] = "/x", ["XDG_PICTURES_DIR"] = "/y", ["APPDATA"] = "/z" }),
-            dir);
+        var folders = UserFolders.ForThisMachine(App, dir);
 
         Assert.Equal(dir, folders.DataFolder);
         Assert.Equal(Path.Combine(dir, "Pictures"), folders.PicturesFolder);
@@ -130,9 +128,19 @@ public sealed class UserFoldersTests : IDisposable
         Assert.False(Directory.Exists(folders.PicturesFolder));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("..")]
+    [InlineData("Games/Loom")]
+    [InlineData("../Loom")]
+    public void TheGamesFolderNameMustBeOneFolderInside(string name) =>
+        Assert.ThrowsAny<ArgumentException>(() => UserFolders.Resolve(UserEnvironment.FromVariables(HostSystem.Linux, Home, new Dictionary<string, string>()), name));
+
     private static UserFolders Resolve(HostSystem system, string[] variables) =>
-        UserFolders.Resolve(UserEnvironment.FromVariables(
-            system,
-            Home,
-            variables.Select(v => v.Split('=', 2)).ToDictionary(p => p[0], p => p[1])));
+        UserFolders.Resolve(
+            UserEnvironment.FromVariables(
+                system,
+                Home,
+                variables.Select(v => v.Split('=', 2)).ToDictionary(p => p[0], p => p[1])),
+            App);
 }

@@ -1,0 +1,354 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Threadly.Engine.Diagnostics;
+using Threadly.Engine.Rendering;
+
+namespace Threadly.Desktop.Rendering;
+
+/// <summary>
+/// The baked pages as textures, at the baked scale nearest at or above the window's (see <see cref="BakedIndex.ScaleFor"/>).
+/// A page is read and uploaded when a frame first draws one of its pictures (the pages a frame lacks are read on
+/// several cores at once), and unloaded once no frame has drawn from it for <see cref="EvictAfterFrames"/> frames.
+/// When the window's scale moves to another baked scale, the pages in use are read at the new scale in the
+/// background while frames go on drawing from the old ones, and swapped in whole once all are read.
+/// Main thread only, apart from <see cref="Preload"/>, which may run on another thread before the first frame.
+/// </summary>
+internal sealed class PicturePages : IDisposable
+{
+    /// <summary>Frames drawn without a page before it is unloaded (a few seconds).</summary>
+    public const int EvictAfterFrames = 180;
+
+    private readonly BakedResources resources;
+    private readonly Log log;
+    private readonly List<int> missing = [];
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private PageSet? current;
+    private (PageSet Set, Task<Decoded[]> Reading)? switching;
+    private readonly List<Task<Decoded[]>> abandoned = [];
+    private long frame;
+
+    public PicturePages(BakedResources resources, Log log)
+    {
+        this.resources = resources;
+        this.log = log;
+    }
+
+    /// <summary>The baked scale drawn from now.</summary>
+    public float Scale => current?.Baked.Scale ?? 0f;
+
+    /// <summary>Whether pages of another scale are being read for a window that changed size.</summary>
+    public bool Switching => switching is not null;
+
+    /// <summary>Pages uploaded so far, and their bytes on the GPU now (for the log and the benchmark).</summary>
+    public int PagesLoaded { get; private set; }
+
+    public long TextureBytes { get; private set; }
+
+    public long PeakTextureBytes { get; private set; }
+
+    /// <summary>
+    /// Reads the pages that the commands draw from at the scale for <paramref name="viewScale"/>, without
+    /// touching the GPU: before the first frame, on the scene loader's thread while the window opens. The first
+    /// frame only uploads them. Nothing else may use this object until the call has returned.
+    /// </summary>
+    public void Preload(ReadOnlySpan<DrawCommand> commands, float viewScale)
+    {
+        current ??= Open(resources.Index.ScaleFor(viewScale));
+        var set = current;
+        Missing(set, commands, includeDecoded: false);
+        foreach (var read in Read(set, missing))
+        {
+            set.Pages[read.Page].Decoded = read.Image;
+        }
+    }
+
+    /// <summary>
+    /// Makes sure every page the commands draw from is on the GPU at the scale for <paramref name="viewScale"/>,
+    /// or at the scale drawn so far while the new one is read; unloads pages long unused.
+    /// </summary>
+    public void Prepare(ReadOnlySpan<DrawCommand> commands, float viewScale)
+    {
+        frame++;
+        var wanted = resources.Index.ScaleFor(viewScale);
+        current ??= Open(wanted);
+        FollowScale(commands, wanted);
+
+        var set = current;
+        Missing(set, commands, includeDecoded: true);
+        if (missing.Count > 0)
+        {
+            var started = Stopwatch.GetTimestamp();
+            var count = missing.Count;
+            foreach (var read in Read(set, missing.Where(p => set.Pages[p].Decoded is null).ToList()))
+            {
+                set.Pages[read.Page].Decoded = read.Image;
+            }
+
+            foreach (var page in missing)
+            {
+                Upload(set, page);
+            }
+
+            log.Debug($"pictures: {count} page(s) at scale {set.Baked.Scale:0.###} loaded in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
+        }
+
+        foreach (ref readonly var command in commands)
+        {
+            if (PageOf(set, in command) is { } page)
+            {
+                set.Pages[page].LastUsed = frame;
+            }
+        }
+
+        if (frame % 60 == 0)
+        {
+            Evict(set);
+        }
+    }
+
+    /// <summary>The texture, the pixels on it and which part of the whole picture they are, for a resolved picture or sprite.</summary>
+    public bool TryGet(int id, out Texture2D texture, out Rectangle source, out BakedPlace place)
+    {
+        if (current is { } set && (uint)id < (uint)set.Baked.Places.Length && set.Baked.Places[id] is { Exists: true } found
+            && set.Pages[found.Page].Texture.Id != 0)
+        {
+            texture = set.Pages[found.Page].Texture;
+            source = new Rectangle(found.Source.X, found.Source.Y, found.Source.Width, found.Source.Height);
+            place = found;
+            return true;
+        }
+
+        texture = default;
+        source = default;
+        place = default;
+        return false;
+    }
+
+    private PageSet Open(int scaleIndex) => new(resources.Index.ReadPages(scaleIndex, resources.IdOf), scaleIndex);
+
+    /// <summary>Starts reading the other scale's pages, swaps them in once read, or drops a switch the window no longer needs.</summary>
+    private void FollowScale(ReadOnlySpan<DrawCommand> commands, int wanted)
+    {
+        var set = current!;
+        if (switching is { } pending)
+        {
+            if (pending.Set.ScaleIndex != wanted)
+            {
+                abandoned.Add(pending.Reading);
+                switching = null;
+            }
+            else if (pending.Reading.IsCompleted)
+            {
+                switching = null;
+                foreach (var read in pending.Reading.GetAwaiter().GetResult())
+                {
+                    pending.Set.Pages[read.Page].Decoded = read.Image;
+                    Upload(pending.Set, read.Page);
+                }
+
+                log.Debug($"pictures: now drawn from scale {pending.Set.Baked.Scale:0.###}, was {set.Baked.Scale:0.###}");
+                Unload(set);
+                current = pending.Set;
+                return;
+            }
+        }
+
+        DropAbandoned();
+        if (switching is null && wanted != set.ScaleIndex)
+        {
+            var next = Open(wanted);
+            Missing(next, commands, includeDecoded: true);
+            var pages = missing.ToList();
+            switching = (next, Task.Run(() => Read(next, pages)));
+        }
+    }
+
+    private void DropAbandoned()
+    {
+        for (var i = abandoned.Count - 1; i >= 0; i--)
+        {
+            if (abandoned[i].IsCompleted)
+            {
+                if (abandoned[i].IsCompletedSuccessfully)
+                {
+                    foreach (var read in abandoned[i].Result)
+                    {
+                        Raylib.UnloadImage(read.Image);
+                    }
+                }
+
+                abandoned.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Fills <see cref="missing"/> with the pages the commands draw from that are not on the GPU (nor read already, unless asked).</summary>
+    private void Missing(PageSet set, ReadOnlySpan<DrawCommand> commands, bool includeDecoded)
+    {
+        missing.Clear();
+        foreach (ref readonly var command in commands)
+        {
+            if (PageOf(set, in command) is { } page && set.Pages[page] is { Texture.Id: 0, Failed: false } state
+                && (includeDecoded || state.Decoded is null) && !missing.Contains(page))
+            {
+                missing.Add(page);
+            }
+        }
+    }
+
+    private static int? PageOf(PageSet set, in DrawCommand command) =>
+        command.Kind is DrawKind.Picture or DrawKind.Sprite && command.Color.A > 0f && (uint)command.Resource < (uint)set.Baked.Places.Length
+        && set.Baked.Places[command.Resource] is { Exists: true } place ? place.Page : null;
+
+    /// <summary>Reads and decodes pages on as many cores as there are pages; a page that cannot be read is reported and left out.</summary>
+    private Decoded[] Read(PageSet set, List<int> pages)
+    {
+        var results = new Decoded?[pages.Count];
+        var problems = new string?[pages.Count];
+        void ReadOne(int i)
+        {
+            var page = set.Baked.Pages[pages[i]];
+            try
+            {
+                results[i] = new Decoded(pages[i], Decode(page));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                problems[i] = $"cannot read the baked page {page.Path}: {e.Message}";
+            }
+        }
+
+        if (pages.Count == 1)
+        {
+            ReadOne(0);
+        }
+        else if (pages.Count > 1)
+        {
+            Parallel.For(0, pages.Count, ReadOne);
+        }
+
+        for (var i = 0; i < pages.Count; i++)
+        {
+            if (problems[i] is { } problem)
+            {
+                set.Pages[pages[i]].Failed = true;
+                if (reported.Add(problem))
+                {
+                    log.Warning(problem);
+                }
+            }
+        }
+
+        return [.. results.OfType<Decoded>()];
+    }
+
+    private static unsafe Image Decode(BakedPage page)
+    {
+        var bytes = File.ReadAllBytes(page.Path);
+        var image = Raylib.LoadImageFromMemory(".qoi", bytes);
+        if (image.Data == null || image.Width != page.Width || image.Height != page.Height || image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            if (image.Data != null)
+            {
+                Raylib.UnloadImage(image);
+            }
+
+            throw new InvalidDataException($"it is not a {page.Width}x{page.Height} RGBA picture");
+        }
+
+        return image;
+    }
+
+    /// <summary>Premultiplied RGBA as baked; drawing blends it as premultiplied, so edges get no dark fringe.</summary>
+    private void Upload(PageSet set, int page)
+    {
+        ref var state = ref set.Pages[page];
+        if (state.Decoded is not { } image)
+        {
+            return;
+        }
+
+        state.Decoded = null;
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        state.Texture = texture;
+        state.LastUsed = frame;
+        PagesLoaded++;
+        TextureBytes += (long)texture.Width * texture.Height * 4;
+        PeakTextureBytes = Math.Max(PeakTextureBytes, TextureBytes);
+    }
+
+    private void Evict(PageSet set)
+    {
+        for (var i = 0; i < set.Pages.Length; i++)
+        {
+            ref var state = ref set.Pages[i];
+            if (state.Texture.Id != 0 && frame - state.LastUsed > EvictAfterFrames)
+            {
+                UnloadPage(ref state);
+            }
+        }
+    }
+
+    private void Unload(PageSet set)
+    {
+        for (var i = 0; i < set.Pages.Length; i++)
+        {
+            UnloadPage(ref set.Pages[i]);
+        }
+    }
+
+    private void UnloadPage(ref PageState state)
+    {
+        if (state.Texture.Id != 0)
+        {
+            TextureBytes -= (long)state.Texture.Width * state.Texture.Height * 4;
+            Raylib.UnloadTexture(state.Texture);
+            state.Texture = default;
+        }
+
+        if (state.Decoded is { } image)
+        {
+            Raylib.UnloadImage(image);
+            state.Decoded = null;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (switching is { } pending)
+        {
+            abandoned.Add(pending.Reading);
+            switching = null;
+        }
+
+        Task.WaitAll([.. abandoned]);
+        DropAbandoned();
+        if (current is { } set)
+        {
+            Unload(set);
+        }
+
+        current = null;
+    }
+
+    private readonly record struct Decoded(int Page, Image Image);
+
+    private struct PageState
+    {
+        public Texture2D Texture;
+        public Image? Decoded;
+        public long LastUsed;
+        public bool Failed;
+    }
+
+    private sealed class PageSet(BakedScale baked, int scaleIndex)
+    {
+        public readonly BakedScale Baked = baked;
+        public readonly int ScaleIndex = scaleIndex;
+        public readonly PageState[] Pages = new PageState[baked.Pages.Count];
+    }
+}

@@ -1,0 +1,47 @@
+using SkiaSharp;
+
+namespace Threadly.Baker;
+
+/// <summary>
+/// The game's icon (Pictures/UI/Icon.svg) at the sizes desktops show: the window's own and the release's
+/// hicolor theme sizes, as ordinary PNG files with straight alpha ("icon-128.png").
+/// </summary>
+internal static class Icons
+{
+    public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256, 512];
+
+    public const string Picture = "Pictures/UI/Icon.svg";
+
+    /// <summary>Writes the icons into <c>icons/</c> under the output, unless they are from these very bytes already.</summary>
+    public static void Write(string assets, string output)
+    {
+        var source = Path.Combine(assets, Picture);
+        var folder = Path.Combine(output, "icons");
+        if (!File.Exists(source))
+        {
+            return;
+        }
+
+        var bytes = File.ReadAllBytes(source);
+        var fingerprint = Sources.Fingerprint([new Source(false, "UI/Icon", source, new(1, 1), "icons", true)], Bake.Version, 1f);
+        var mark = Path.Combine(folder, "fingerprint");
+        if (File.Exists(mark) && File.ReadAllText(mark) == fingerprint && Sizes.All(s => File.Exists(FileOf(folder, s))))
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(folder);
+        using var drawing = SvgDrawing.Parse(bytes);
+        foreach (var size in Sizes)
+        {
+            using var bitmap = drawing.Render(size, size);
+            using var pixels = bitmap.PeekPixels();
+            using var png = pixels.Encode(SKEncodedImageFormat.Png, 100) ?? throw new InvalidDataException("the PNG encoder refused the icon");
+            Bake.WriteAtomically(FileOf(folder, size), png.ToArray());
+        }
+
+        Bake.WriteAtomically(mark, System.Text.Encoding.UTF8.GetBytes(fingerprint));
+    }
+
+    public static string FileOf(string folder, int size) => Path.Combine(folder, $"icon-{size}.png");
+}
