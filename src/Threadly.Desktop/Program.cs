@@ -23,6 +23,7 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.MapLargeBlocks();
         DesktopOptions options;
         try
         {

@@ -3,33 +3,36 @@ using System.Runtime.InteropServices;
 namespace Threadly.Desktop.Platform;
 
 /// <summary>
-/// The C library's heap, asked to give memory back. Rendering pictures allocates large blocks for a moment
-/// (bitmaps, the renderer's work buffers, the PNG encoder's), on several threads at once; once freed, glibc
-/// keeps most of that memory in its heaps for later. Linux with glibc only; elsewhere nothing happens.
+/// The C library's heap, told to give large blocks mappings of their own. The GL driver keeps a texture's
+/// pixels in such a block, and a baked page is decoded into one; glibc would otherwise serve them from its
+/// heap once the first was freed, and keep that memory when a page is unloaded. Linux with glibc only;
+/// elsewhere nothing happens.
 /// </summary>
 internal static partial class NativeHeap
 {
-    private static bool available = OperatingSystem.IsLinux();
+    /// <summary>Blocks from this size up are mapped on their own and given back to the system when freed.</summary>
+    public const int MappedFrom = 256 * 1024;
 
-    /// <summary>Returns the free memory inside the heaps to the system. Safe on any thread.</summary>
-    public static void Trim()
+    private const int MmapThreshold = -3;
+
+    /// <summary>Call once, first thing: it also stops glibc from raising the threshold by itself.</summary>
+    public static void MapLargeBlocks()
     {
-        if (!available)
+        if (!OperatingSystem.IsLinux())
         {
             return;
         }
 
         try
         {
-            _ = MallocTrim(0);
+            _ = MallOpt(MmapThreshold, MappedFrom);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
-            // Not glibc (musl, for one): there is nothing to ask.
-            available = false;
+            // Not glibc (musl, for one): its heap gives large blocks back by itself.
         }
     }
 
-    [LibraryImport("libc", EntryPoint = "malloc_trim")]
-    private static partial int MallocTrim(nuint pad);
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int parameter, int value);
 }

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Threadly.Engine.Diagnostics;
 using Threadly.Engine.Rendering;
@@ -243,10 +243,40 @@ internal sealed class PicturePages : IDisposable
         return [.. results.OfType<Decoded>()];
     }
 
+    /// <summary>
+    /// The page's file read into native memory and decoded there: a page is megabytes, which as a managed array
+    /// would wait in the large-object heap for a full collection.
+    /// </summary>
     private static unsafe Image Decode(BakedPage page)
     {
-        var bytes = File.ReadAllBytes(page.Path);
-        var image = Raylib.LoadImageFromMemory(".qoi", bytes);
+        Image image;
+        using (var file = File.OpenHandle(page.Path))
+        {
+            var length = RandomAccess.GetLength(file);
+            if (length is <= 0 or > int.MaxValue)
+            {
+                throw new InvalidDataException($"it is {length} bytes long");
+            }
+
+            var bytes = (byte*)NativeMemory.Alloc((nuint)length);
+            try
+            {
+                var span = new Span<byte>(bytes, (int)length);
+                for (var read = 0; read < span.Length;)
+                {
+                    var got = RandomAccess.Read(file, span[read..], read);
+                    read += got > 0 ? got : throw new InvalidDataException("the file shrank while it was read");
+                }
+
+                var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'q', (sbyte)'o', (sbyte)'i', 0 };
+                image = Raylib.LoadImageFromMemory(type, bytes, (int)length);
+            }
+            finally
+            {
+                NativeMemory.Free(bytes);
+            }
+        }
+
         if (image.Data == null || image.Width != page.Width || image.Height != page.Height || image.Format != PixelFormat.UncompressedR8G8B8A8)
         {
             if (image.Data != null)

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Threadly.Engine.Storage;
@@ -30,7 +29,7 @@ public static class AtomicFile
         Directory.CreateDirectory(folder);
 
         // The random part keeps two writers (a second instance, say) from sharing one temporary file.
-        var temp = target + TempMarker + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
+        var temp = target + TempMarker + RandomPart();
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
@@ -76,7 +75,7 @@ public static class AtomicFile
         Directory.CreateDirectory(folder);
 
         // Hidden (a leading dot), so a file manager showing the folder does not show a picture being written.
-        var temp = Path.Combine(folder, "." + Path.GetFileName(target) + TempMarker + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4)));
+        var temp = Path.Combine(folder, "." + Path.GetFileName(target) + TempMarker + RandomPart());
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
@@ -161,4 +160,10 @@ public static class AtomicFile
             // Leftovers are ignored at load, so failing to remove one is harmless.
         }
     }
+
+    /// <summary>
+    /// Eight hex digits, different for each temporary file. Creating the file refuses a name already taken, so
+    /// this needs no cryptographic generator (which would load the system's crypto library for a file name).
+    /// </summary>
+    private static string RandomPart() => Random.Shared.Next().ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
 }
