@@ -48,6 +48,22 @@ public sealed class XSessionTests(DisplayServer display)
         Assert.True(run.ExitCode == 0, run.Output);
     }
 
+    [XdoFact]
+    public void A_window_made_larger_goes_on_drawing_and_then_draws_from_the_larger_scale()
+    {
+        using var run = new ProgramRun().Start(Display, "--windowed", "1280x720", "--mute", "--verbose");
+        run.WaitForOutput("first frame shown");
+        Assert.Contains("pictures: 3 page(s) at scale 0.667", run.Output, StringComparison.Ordinal);
+
+        XdoTool("windowsize", "--sync", FindWindow(), "1920", "1080");
+
+        run.WaitForOutput("pictures: now drawn from scale 1, was 0.667");
+        run.Terminate();
+        run.WaitForExit();
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain("[warn]", run.Output.Replace("[warn] no sound device; playing silently", "", StringComparison.Ordinal), StringComparison.Ordinal);
+    }
+
     private static bool Agreed(string preferences) =>
         File.Exists(preferences) && new PreferenceStore(new FilePreferenceFile(preferences)).GetInt(GameManager.ADS_ENABLED) == 1;
 
