@@ -31,21 +31,7 @@ internal sealed class BakedIndex
     public static BakedIndex Read(string folder)
     {
         var path = Path.Combine(folder, "pictures.tsv");
-        string[] lines;
-        try
-        {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"no baked pictures in {folder} ({e.Message}); the build bakes them", e);
-        }
-
-        if (lines.Length == 0 || lines[0] != "threadly-pictures\t1")
-        {
-            throw new InvalidDataException($"{path} is not a list of baked pictures this program reads");
-        }
-
+        var lines = ReadList(path, "threadly-pictures\t1", "a list of baked pictures (the build bakes them)");
         var scales = new List<(float, string)>();
         var names = new List<BakedName>();
         for (var i = 1; i < lines.Length; i++)
@@ -95,21 +81,7 @@ internal sealed class BakedIndex
         var (scale, scaleFolder) = Scales[scaleIndex];
         var folder = Path.Combine(Folder, scaleFolder);
         var path = Path.Combine(folder, "pages.tsv");
-        string[] lines;
-        try
-        {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"cannot read the baked pages at scale {scale:0.###}: {e.Message}", e);
-        }
-
-        if (lines.Length == 0 || !lines[0].StartsWith("threadly-pages\t1\t", StringComparison.Ordinal))
-        {
-            throw new InvalidDataException($"{path} is not a list of baked pages this program reads");
-        }
-
+        var lines = ReadList(path, "threadly-pages\t1", $"a list of baked pages at scale {scale:0.###}");
         var pages = new List<BakedPage>();
         var places = new BakedPlace[Names.Count];
         for (var i = 1; i < lines.Length; i++)
@@ -150,6 +122,24 @@ internal sealed class BakedIndex
         }
 
         return new BakedScale(scale, pages, places);
+    }
+
+    /// <summary>The lines of a list the baker wrote, whose first line is <paramref name="header"/> (and perhaps more fields).</summary>
+    private static string[] ReadList(string path, string header, string what)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"cannot read {what} at {path}: {e.Message}", e);
+        }
+
+        return lines.Length > 0 && (lines[0] == header || lines[0].StartsWith(header + "\t", StringComparison.Ordinal))
+            ? lines
+            : throw new InvalidDataException($"{path} is not {what} this program reads");
     }
 
     private static float Number(string text, string path, int line) =>

@@ -9,7 +9,9 @@ namespace Threadly.Desktop.Rendering;
 /// <summary>
 /// The baked pages as textures, at the baked scale nearest at or above the window's (see <see cref="BakedIndex.ScaleFor"/>).
 /// A page is read and uploaded when a frame first draws one of its pictures (the pages a frame lacks are read on
-/// several cores at once), and unloaded once no frame has drawn from it for <see cref="EvictAfterFrames"/> frames.
+/// several cores at once), and unloaded once no frame has drawn from it for <see cref="EvictAfterFrames"/> frames,
+/// or at once when the pages loaded hold more than <see cref="KeptBytesAtScale1"/> times the scale squared (a
+/// screen just left then goes first).
 /// When the window's scale moves to another baked scale, the pages in use are read at the new scale in the
 /// background while frames go on drawing from the old ones, and swapped in whole once all are read.
 /// Main thread only, apart from <see cref="Preload"/>, which may run on another thread before the first frame.
@@ -17,7 +19,13 @@ namespace Threadly.Desktop.Rendering;
 internal sealed class PicturePages : IDisposable
 {
     /// <summary>Frames drawn without a page before it is unloaded (a few seconds).</summary>
-    public const int EvictAfterFrames = 180;
+    public const int EvictAfterFrames = 120;
+
+    /// <summary>
+    /// Above this many bytes of textures at scale 1 (and as many in proportion to the pixels at other scales),
+    /// pages the frame does not draw from are unloaded at once: about what one busy screen draws from.
+    /// </summary>
+    public const long KeptBytesAtScale1 = 24L << 20;
 
     private readonly BakedResources resources;
     private readonly Log log;
@@ -39,6 +47,8 @@ internal sealed class PicturePages : IDisposable
 
     /// <summary>Whether pages of another scale are being read for a window that changed size.</summary>
     public bool Switching => switching is not null;
+
+    private long KeptBytes => (long)(KeptBytesAtScale1 * Scale * Scale);
 
     /// <summary>Pages uploaded so far, and their bytes on the GPU now (for the log and the benchmark).</summary>
     public int PagesLoaded { get; private set; }
@@ -75,24 +85,9 @@ internal sealed class PicturePages : IDisposable
         FollowScale(commands, wanted);
 
         var set = current;
-        Missing(set, commands, includeDecoded: true);
-        if (missing.Count > 0)
-        {
-            var started = Stopwatch.GetTimestamp();
-            var count = missing.Count;
-            foreach (var read in Read(set, missing.Where(p => set.Pages[p].Decoded is null).ToList()))
-            {
-                set.Pages[read.Page].Decoded = read.Image;
-            }
 
-            foreach (var page in missing)
-            {
-                Upload(set, page);
-            }
-
-            log.Debug($"pictures: {count} page(s) at scale {set.Baked.Scale:0.###} loaded in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
-        }
-
+        // This frame's pages count as used before anything loads, so that the room made for new pages comes
+        // from the pages it no longer draws from (the screen just left), not from its own.
         foreach (ref readonly var command in commands)
         {
             if (PageOf(set, in command) is { } page)
@@ -101,10 +96,36 @@ internal sealed class PicturePages : IDisposable
             }
         }
 
-        if (frame % 60 == 0)
+        Missing(set, commands, includeDecoded: true);
+        if (missing.Count == 0)
         {
-            Evict(set);
+            if (frame % 30 == 0 || TextureBytes > KeptBytes)
+            {
+                Evict(set, TextureBytes > KeptBytes ? 0 : EvictAfterFrames);
+            }
+
+            return;
         }
+
+        var started = Stopwatch.GetTimestamp();
+        var count = missing.Count;
+        var needed = missing.Sum(p => (long)set.Baked.Pages[p].Width * set.Baked.Pages[p].Height * 4);
+        if (TextureBytes + needed > KeptBytes)
+        {
+            Evict(set, 0);
+        }
+
+        foreach (var read in Read(set, missing.Where(p => set.Pages[p].Decoded is null).ToList()))
+        {
+            set.Pages[read.Page].Decoded = read.Image;
+        }
+
+        foreach (var page in missing)
+        {
+            Upload(set, page);
+        }
+
+        log.Debug($"pictures: {count} page(s) at scale {set.Baked.Scale:0.###} loaded in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms; {TextureBytes / 1048576.0:0.0} MB of textures");
     }
 
     /// <summary>The texture, the pixels on it and which part of the whole picture they are, for a resolved picture or sprite.</summary>
@@ -311,12 +332,12 @@ internal sealed class PicturePages : IDisposable
         PeakTextureBytes = Math.Max(PeakTextureBytes, TextureBytes);
     }
 
-    private void Evict(PageSet set)
+    private void Evict(PageSet set, int unusedFrames)
     {
         for (var i = 0; i < set.Pages.Length; i++)
         {
             ref var state = ref set.Pages[i];
-            if (state.Texture.Id != 0 && frame - state.LastUsed > EvictAfterFrames)
+            if (state.Texture.Id != 0 && frame - state.LastUsed > unusedFrames)
             {
                 UnloadPage(ref state);
             }
