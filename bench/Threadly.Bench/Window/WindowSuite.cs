@@ -6,8 +6,8 @@ namespace Threadly.Bench.Window;
 
 /// <summary>
 /// The program as its users feel it, in a real window at 1280 × 720 and at 2560 × 1440: start-up against a
-/// bare window; a walk through every screen, from a fresh data folder (nothing rendered yet) and again over
-/// the pictures it cached, timing every frame whole (update, drawing and presenting) and its work alone,
+/// bare window; a walk through every screen, from a fresh data folder (cold) and again with the baked pages
+/// in the system's file cache (warm), timing every frame whole (update, drawing and presenting) and its work alone,
 /// against a bare program drawing the same quads and text; the worst frame of the walk; bytes all threads
 /// allocate per frame inside the process; peak memory against the bare window's; processor time per second
 /// on the idle main menu; then the random-input and crash runs.
@@ -165,7 +165,7 @@ internal static class WindowSuite
 
     private sealed record WalkCost(int Width, int Height, IReadOnlyList<StretchCost> Stretches, double WorstFrame, double RssOverBare, double BytesPerFrame);
 
-    /// <summary>The walk at one window size: once from a fresh data folder, then over the pictures that run cached; and the bare program's frames.</summary>
+    /// <summary>The walk at one window size: once from a fresh data folder, then twice again with the pages in the file cache; and the bare program's frames.</summary>
     private static WalkCost Walk(int width, int height, string game, string self, Display display, string work)
     {
         var size = FormattableString.Invariant($"{width}x{height}");
@@ -192,11 +192,8 @@ internal static class WindowSuite
         var warm = new List<(FrameLog Log, double PeakMb)>();
         for (var run = 0; run < WarmWalks; run++)
         {
-            // A fresh data folder with only the cold walk's picture cache in it: the cold walk's own folder
-            // remembers the consent given and would start on another screen.
-            var data = Path.Combine(folder, $"warm-{run}");
-            CopyFolder(Path.Combine(folder, "cold", "cache"), Path.Combine(data, "cache"));
-            warm.Add(Play($"warm-{run}", data));
+            // A fresh data folder: the cold walk's own folder remembers the consent given and would start on another screen.
+            warm.Add(Play($"warm-{run}", Path.Combine(folder, $"warm-{run}")));
         }
 
         var fontFile = ScreenFrames.FontFile();
@@ -270,8 +267,7 @@ internal static class WindowSuite
 
     /// <summary>
     /// Processor seconds per second on the main menu with nothing happening, in real time with the frame cap.
-    /// A first run fills the picture cache, so that the measured one is idle indeed rather than rendering the
-    /// screens ahead, as a first start does.
+    /// A first run brings the program and its pages into the system's file cache, so that the measured one is idle indeed.
     /// </summary>
     private static double IdleCpu(string game, Display display, string work)
     {
@@ -281,27 +277,11 @@ internal static class WindowSuite
         var first = ChildRun.Run(game, ["--data-dir", Path.Combine(work, "idle-first"), "--script", script, "--mute"], display);
         Check(first, "first idle");
         var data = Path.Combine(work, "idle");
-        CopyFolder(Path.Combine(work, "idle-first", "cache"), Path.Combine(data, "cache"));
         var result = ChildRun.Run(game, ["--data-dir", data, "--script", script, "--mute", "--frame-log", log], display);
         Check(result, "idle");
         var cpu = FrameLog.Read(log).CpuPerSecond(IdleSeconds / 2);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle: {cpu:0.000} processor seconds per second on the main menu"));
         return cpu;
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        if (!Directory.Exists(from))
-        {
-            return;
-        }
-
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 
     private static void Check(ChildResult result, string what)
