@@ -43,21 +43,23 @@ internal sealed class Bake(string assets, string output, IReadOnlyList<BakeScale
         Directory.CreateDirectory(output);
         WriteIndex(sources);
 
+        // Each drawing is read for its fingerprint once, whatever the number of scales.
+        var prints = groups.ConvertAll(group => Sources.Fingerprint(group, Version));
         var work = new List<(BakeScale Scale, List<Source> Group, string Fingerprint)>();
         foreach (var scale in scales)
         {
             var folder = Path.Combine(output, scale.Folder);
             Directory.CreateDirectory(folder);
-            foreach (var group in groups)
+            for (var g = 0; g < groups.Count; g++)
             {
-                var fingerprint = Sources.Fingerprint(group, Version, scale.Value);
-                if (IsBaked(folder, group[0].Group, fingerprint))
+                var fingerprint = string.Create(CultureInfo.InvariantCulture, $"{prints[g]}@{scale.Value:R}");
+                if (IsBaked(folder, groups[g][0].Group, fingerprint))
                 {
                     GroupsKept++;
                     continue;
                 }
 
-                work.Add((scale, group, fingerprint));
+                work.Add((scale, groups[g], fingerprint));
             }
         }
 

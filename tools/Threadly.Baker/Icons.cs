@@ -23,7 +23,7 @@ internal static class Icons
         }
 
         var bytes = File.ReadAllBytes(source);
-        var fingerprint = Sources.Fingerprint([new Source(false, "UI/Icon", source, new(1, 1), "icons", true)], Bake.Version, 1f);
+        var fingerprint = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData([.. System.Text.Encoding.UTF8.GetBytes(Bake.Version + "\n"), .. bytes]));
         var mark = Path.Combine(folder, "fingerprint");
         if (File.Exists(mark) && File.ReadAllText(mark) == fingerprint && Sizes.All(s => File.Exists(FileOf(folder, s))))
         {

@@ -54,11 +54,14 @@ internal static class Sources
         return found;
     }
 
-    /// <summary>A fingerprint of everything a group's pages come from: the baker's version and each drawing's name, size and bytes.</summary>
-    public static string Fingerprint(IEnumerable<Source> group, string bakerVersion, float scale)
+    /// <summary>
+    /// A fingerprint of everything a group's pages come from but the scale: the baker's version and each
+    /// drawing's name, size and bytes. Each scale's list keeps it with the scale's own name beside it.
+    /// </summary>
+    public static string Fingerprint(IEnumerable<Source> group, string bakerVersion)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(Encoding.UTF8.GetBytes($"{bakerVersion}\n{scale:R}\n"));
+        hash.AppendData(Encoding.UTF8.GetBytes($"{bakerVersion}\n"));
         foreach (var source in group)
         {
             hash.AppendData(Encoding.UTF8.GetBytes($"{source.IsSprite}\n{source.Name}\n{source.Natural.X:R}x{source.Natural.Y:R}\n"));
