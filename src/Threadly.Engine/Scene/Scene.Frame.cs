@@ -8,6 +8,7 @@ public sealed partial class Scene
     private double time;
     private double unscaledTime;
     private long frameCount;
+    private int lastScreen = -1;
     private readonly List<IUpdate> updateBatch = [];
     private readonly List<ILateUpdate> lateBatch = [];
     private readonly List<IFixedUpdate> fixedBatch = [];
@@ -19,6 +20,9 @@ public sealed partial class Scene
 
     /// <summary>The clock of the frame being run (or of the last one).</summary>
     public FrameTime Clock { get; private set; }
+
+    /// <summary>The pace of the screens' endless loops: free after input, resting when nothing happens.</summary>
+    public AmbientMotion Ambient { get; } = new();
 
     /// <summary>Pointer and key events waiting for the next frame.</summary>
     public Input.InputQueue Input { get; } = new();
@@ -57,7 +61,10 @@ public sealed partial class Scene
         // 1. commit
         CommitRegistrations();
 
-        // 2. input
+        // 2. input (a new screen counts as input for the ambient loops: it has not been seen yet)
+        var screen = Services.Navigation?.TopNumber ?? -1;
+        Ambient.Advance(delta, Input.PointerList.Count > 0 || Input.KeysDownList.Count > 0 || screen != lastScreen);
+        lastScreen = screen;
         Keys.BeginFrame(Input);
         PointerRouter?.Route(Input);
         Input.Clear();

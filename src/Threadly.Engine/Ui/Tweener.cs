@@ -32,6 +32,10 @@ public abstract class Tweener : Behaviour, IUpdate
     // Set by Begin: the caller sets the From end after enabling, so enabling must not apply the old one.
     private bool armedByBegin;
 
+    // An endless tween resting at the start of its cycle, until the ambient breath after this one.
+    private bool holding;
+    private int heldAtBreath;
+
     /// <summary>Seconds from one end to the other; 0 or less jumps to the end at the next update and finishes.</summary>
     public float Duration { get; set; } = 1f;
 
@@ -41,6 +45,12 @@ public abstract class Tweener : Behaviour, IUpdate
     public Easing Easing { get; set; } = Easing.Linear;
 
     public TweenStyle Style { get; set; } = TweenStyle.Once;
+
+    /// <summary>
+    /// An endless tween (Loop or PingPong) is ambient motion and keeps the scene's ambient pace (see
+    /// <see cref="AmbientMotion"/>) unless this is false, for a loop that shows something the child is doing.
+    /// </summary>
+    public bool Ambient { get; set; } = true;
 
     /// <summary>Runs when a <see cref="TweenStyle.Once"/> tween reaches the end of its direction, after it has disabled itself.</summary>
     public EventList OnFinished { get; } = new();
@@ -165,7 +175,54 @@ public abstract class Tweener : Behaviour, IUpdate
         armedByBegin = false;
     }
 
-    void IUpdate.Update(in FrameTime time) => Advance(time.DeltaTime);
+    void IUpdate.Update(in FrameTime time)
+    {
+        if (Style == TweenStyle.Once || !Ambient || started is false || delayLeft > 0f)
+        {
+            holding = false;
+            Advance(time.DeltaTime);
+            return;
+        }
+
+        var pace = Scene.Ambient;
+        if (!pace.IsResting)
+        {
+            holding = false;
+            Advance(time.DeltaTime);
+            return;
+        }
+
+        if (holding && pace.Breath == heldAtBreath)
+        {
+            return;
+        }
+
+        holding = false;
+        if (pace.Step > 0f)
+        {
+            AdvanceToRest(pace.Step, pace.Breath);
+        }
+    }
+
+    /// <summary>Resting: plays on, and holds at the start of the cycle when the step reaches it.</summary>
+    private void AdvanceToRest(float seconds, int breath)
+    {
+        var step = Duration > 0f ? seconds / Duration : 1f;
+        var reachesStart = Style == TweenStyle.PingPong
+            ? (forward ? factor : 2f - factor) + step >= 2f
+            : forward ? factor + step >= 1f : factor - step <= 0f;
+        if (!reachesStart)
+        {
+            Advance(seconds);
+            return;
+        }
+
+        factor = Style == TweenStyle.PingPong || forward ? 0f : 1f;
+        forward = Style == TweenStyle.PingPong || forward;
+        holding = true;
+        heldAtBreath = breath;
+        Sample(factor, false);
+    }
 
     private void Advance(float seconds)
     {

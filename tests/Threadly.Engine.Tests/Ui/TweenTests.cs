@@ -212,3 +212,66 @@ public sealed class TweenTests
 
     private static Color Round(Color c) => new(MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));
 }
+
+public class AmbientRestTests
+{
+    private static (UiWorld World, SceneObject Loop, SceneObject Reward, SceneObject Busy) Screen()
+    {
+        var world = new UiWorld();
+        var loop = world.Object("loop");
+        loop.AddComponent(new TweenPosition { From = Vector3.Zero, To = new Vector3(100, 0, 0), Duration = 1f, Style = TweenStyle.PingPong });
+        var busy = world.Object("busy");
+        busy.AddComponent(new TweenPosition { From = Vector3.Zero, To = new Vector3(100, 0, 0), Duration = 1f, Style = TweenStyle.PingPong, Ambient = false });
+        var reward = world.Object("reward");
+        reward.AddComponent(new TweenPosition { From = Vector3.Zero, To = new Vector3(100, 0, 0), Duration = 20f });
+        return (world, loop, reward, busy);
+    }
+
+    [Fact]
+    public void Without_input_a_loop_plays_to_its_start_and_holds_there_between_breaths_while_the_rest_runs_on()
+    {
+        var (world, loop, reward, busy) = Screen();
+        var ambient = world.Scene.Ambient;
+        world.Run(5.5f);
+        Assert.True(ambient.IsResting);
+        Assert.NotEqual(0f, loop.LocalPosition.X);
+
+        // The cycle in hand ends at 6 s; the loop holds at its start until the first breath, 7 s after resting began.
+        world.Run(1f);
+        Assert.Equal(0f, loop.LocalPosition.X);
+        world.Run(5f);
+        Assert.Equal(0f, loop.LocalPosition.X);
+        Assert.InRange(reward.LocalPosition.X, 57f, 59f);
+        Assert.NotEqual(0f, busy.LocalPosition.X % 100f);
+
+        // The breath: one whole cycle, in steps that leave every other frame unchanged, then held again.
+        world.Run(1f);
+        Assert.InRange(loop.LocalPosition.X, 30f, 70f);
+        var seen = new List<float>();
+        for (var i = 0; i < 6; i++)
+        {
+            world.Tick();
+            seen.Add(loop.LocalPosition.X);
+        }
+
+        Assert.InRange(seen.Distinct().Count(), 3, 4);
+        world.Run(2f);
+        Assert.Equal(0f, loop.LocalPosition.X);
+    }
+
+    [Fact]
+    public void Input_or_a_new_screen_wakes_the_loops_at_once()
+    {
+        var (world, loop, _, _) = Screen();
+        world.Run(7f);
+        Assert.Equal(0f, loop.LocalPosition.X);
+
+        world.Scene.Input.Press(new Vector2(900, 900));
+        world.Tick();
+        Assert.False(world.Scene.Ambient.IsResting);
+        Assert.NotEqual(0f, loop.LocalPosition.X);
+        var before = loop.LocalPosition.X;
+        world.Tick();
+        Assert.NotEqual(before, loop.LocalPosition.X);
+    }
+}
