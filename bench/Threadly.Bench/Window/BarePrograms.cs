@@ -116,7 +116,7 @@ internal static class BarePrograms
             var glyphs = recorded.Sum(f => f.Texts.Sum(t => t.Text.Length)) / recorded.Count;
             Console.Out.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"bare stretch={name} quads={quads} glyphs={glyphs} frames={frames} work_p50_ms={Percentile(work, 50):0.000} work_p99_ms={Percentile(work, 99):0.000} frame_p50_ms={Percentile(whole, 50):0.000} frame_p99_ms={Percentile(whole, 99):0.000} frame_max_ms={Percentile(whole, 100):0.000}"));
+                $"bare stretch={name} quads={quads} glyphs={glyphs} frames={frames} work_p50_ms={Percentile(work, 50):0.000} work_p99_ms={Percentile(work, 99):0.000} frame_p50_ms={Percentile(whole, 50):0.000} frame_p99_ms={Percentile(whole, 99):0.000} frame_max_ms={Percentile(whole, 100):0.000} frames_over_16_7={whole.Count(ms => ms > 16.7)}"));
         }
 
         foreach (var texture in textures.Values)

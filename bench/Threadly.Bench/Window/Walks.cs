@@ -11,7 +11,8 @@ internal sealed record Stretch(string Name, int FirstLine, int LastLine);
 /// follows which screen is on top frame by frame, so a screen that joins the walk joins the figures). Lines
 /// "#> NAME" and "#>" mark the busiest moments, measured by name as well: text on screen, pressing with
 /// spray and steam, chalk marking, cutting, sewing, dress-up while a picked item flies onto the character,
-/// and the final screen's celebration.
+/// the final screen's celebration, its photo and its share (through the grown-ups' gate); the rate-us popup's
+/// gate is opened and closed on the way, and the walk ends back home on the main menu.
 /// </summary>
 internal static partial class Walks
 {
@@ -181,15 +182,29 @@ internal static partial class Walks
         expect top RateUsPopUp
         tap Stars/4
         wait 1
+        tap RateButton
+        wait 1
+        tap GateCloseButton
+        wait 1
         tap NotNowButton
         #> final_celebration
         wait 5
         #>
         expect top DressupScreenPanel
         expect active FinalScreen/Buttons/ShareButton
-        tap NextCharacterButton
+        #> final_photo
+        tap CameraButton
         wait 2
-        expect top SelectionScene
+        #>
+        #> final_share
+        tap ShareButton
+        wait 1
+        answer
+        wait 2
+        #>
+        tap HomeButton
+        wait 2
+        expect top MainMenuPanel
         """;
 
     /// <summary>Stays on the screen <paramref name="walk"/> leads to for <paramref name="seconds"/> of game time.</summary>

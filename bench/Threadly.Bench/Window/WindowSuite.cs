@@ -51,13 +51,18 @@ internal static class WindowSuite
             var over720 = walks[0].RssOverBare;
             var over1440 = walks[1].RssOverBare;
             var bytes = walks.Max(w => w.BytesPerFrame);
+            var slow = walks.MaxBy(w => w.SlowRatio.Median)!.SlowRatio;
+            var machine = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
             Console.WriteLine(FormattableString.Invariant($"busiest: {busiest.Stretch.Name} at {busiest.Walk.Width}x{busiest.Walk.Height}"));
             Goal("startup_ratio <= 1.25", startupRatio <= 1.25);
             Goal("worst_frame_ms_720 <= 16.7 and worst_frame_ms_1440 <= 16.7", worst720 <= 16.7 && worst1440 <= 16.7);
             Goal("rss_over_bare_mb_720 <= 60 and rss_over_bare_mb_1440 <= 60", over720 <= 60 && over1440 <= 60);
+            Goal("frames_over_16_7_ratio <= 1", slow.Median <= 1);
+            Console.WriteLine(FormattableString.Invariant(
+                $"spreads: startup_ratio {StartupSpread.Low:0.00}-{StartupSpread.High:0.00} over {StartupRuns} pairs; frame_p99_ratio {busiest.Stretch.LowP99Ratio:0.00}-{busiest.Stretch.HighP99Ratio:0.00} over {WarmWalks} warm walks; frames_over_16_7_ratio {slow.Low:0.00}-{slow.High:0.00} over {WarmWalks + 1} walks; load average {machine} at the end"));
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"startup_ms={startup:0} startup_ratio={startupRatio:0.00} frame_p99_ms={p99:0.000} frame_p99_ratio={ratio:0.00} worst_frame_ms_720={worst720:0.0} worst_frame_ms_1440={worst1440:0.0} rss_over_bare_mb_720={over720:0} rss_over_bare_mb_1440={over1440:0} alloc_bytes_per_frame={Math.Max(0, bytes):0} cpu_per_second_idle={idle:0.000}"));
+                $"startup_ms={startup:0} startup_ratio={startupRatio:0.00} frame_p99_ms={p99:0.000} frame_p99_ratio={ratio:0.00} worst_frame_ms_720={worst720:0.0} worst_frame_ms_1440={worst1440:0.0} rss_over_bare_mb_720={over720:0} rss_over_bare_mb_1440={over1440:0} alloc_bytes_per_frame={Math.Max(0, bytes):0} cpu_per_second_idle={idle:0.000} frames_over_16_7_ratio={slow.Median:0.00}"));
             return monkeyCode | crashCode;
         }
         finally
@@ -144,6 +149,8 @@ internal static class WindowSuite
         }
 
         var result = (BarePrograms.Percentile(games, 50), BarePrograms.Percentile(bares, 50));
+        var pairs = games.Zip(bares, (g, b) => g / b).ToArray();
+        StartupSpread = (pairs.Min(), pairs.Max());
 
         // Where the median run spent its time: the game's log lines as they came.
         var median = runs.Skip(1).MinBy(r => Math.Abs((r.MarkMs ?? 0) - result.Item1))!;
@@ -161,9 +168,13 @@ internal static class WindowSuite
         return result;
     }
 
-    private sealed record StretchCost(string Name, double GameP50, double GameP99, double WorkP50, double WorkP99, double BareP50, double BareP99, double BareWorkP99, double? BytesPerFrame);
+    /// <summary>The lowest and highest of the start-up runs' ratios, pair by pair.</summary>
+    private static (double Low, double High) StartupSpread { get; set; }
 
-    private sealed record WalkCost(int Width, int Height, IReadOnlyList<StretchCost> Stretches, double WorstFrame, double RssOverBare, double BytesPerFrame);
+    private sealed record StretchCost(string Name, double GameP50, double GameP99, double WorkP50, double WorkP99, double BareP50, double BareP99, double BareWorkP99, double? BytesPerFrame, double LowP99Ratio, double HighP99Ratio);
+
+    /// <param name="SlowRatio">The walks' share of frames over 16.7 ms against the bare program's over the same stretches, median of the walks, with its lowest and highest.</param>
+    private sealed record WalkCost(int Width, int Height, IReadOnlyList<StretchCost> Stretches, double WorstFrame, double RssOverBare, double BytesPerFrame, (double Median, double Low, double High) SlowRatio);
 
     /// <summary>The walk at one window size: once from a fresh data folder, then twice again with the pages in the file cache; and the bare program's frames.</summary>
     private static WalkCost Walk(int width, int height, string game, string self, Display display, string work)
@@ -223,7 +234,9 @@ internal static class WindowSuite
                 values.Number("frame_p50_ms"),
                 values.Number("frame_p99_ms"),
                 values.Number("work_p99_ms"),
-                warm.Any(w => w.Log.BytesPerFrame(FramesOf(w.Log)) is not null) ? bytes : null));
+                warm.Any(w => w.Log.BytesPerFrame(FramesOf(w.Log)) is not null) ? bytes : null,
+                warm.Min(w => w.Log.Percentile(FramesOf(w.Log), 99)) / values.Number("frame_p99_ms"),
+                warm.Max(w => w.Log.Percentile(FramesOf(w.Log), 99)) / values.Number("frame_p99_ms")));
             Console.WriteLine($"frames {size} {line}");
         }
 
@@ -231,7 +244,7 @@ internal static class WindowSuite
         {
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"frames {size} {s.Name,-36} game frame p50 {s.GameP50,6:0.000} p99 {s.GameP99,6:0.000} (work p50 {s.WorkP50,6:0.000} p99 {s.WorkP99,6:0.000}) | bare frame p50 {s.BareP50,6:0.000} p99 {s.BareP99,6:0.000} (work p99 {s.BareWorkP99,6:0.000}) | ratio p99 {s.GameP99 / s.BareP99,5:0.00} | bytes/frame {(s.BytesPerFrame is { } b ? b.ToString("0.0", CultureInfo.InvariantCulture) : "-")}"));
+                $"frames {size} {s.Name,-36} game frame p50 {s.GameP50,6:0.000} p99 {s.GameP99,6:0.000} (work p50 {s.WorkP50,6:0.000} p99 {s.WorkP99,6:0.000}) | bare frame p50 {s.BareP50,6:0.000} p99 {s.BareP99,6:0.000} (work p99 {s.BareWorkP99,6:0.000}) | ratio p99 {s.GameP99 / s.BareP99,5:0.00} ({s.LowP99Ratio:0.00}-{s.HighP99Ratio:0.00}) | bytes/frame {(s.BytesPerFrame is { } b ? b.ToString("0.0", CultureInfo.InvariantCulture) : "-")}"));
         }
 
         // The first frame belongs to start-up, measured above; every later one counts.
@@ -260,9 +273,22 @@ internal static class WindowSuite
             Worst(w.Log, $"warm {i}");
         }
 
+        // Slow frames: the share of each walk's frames over 16.7 ms against the bare program's share over the
+        // same stretches (at least one of its frames counted, so that a bare run without one gives a ratio).
+        var bareLines = bare.Lines.Where(l => l.StartsWith("bare stretch=", StringComparison.Ordinal)).Select(l => new ChildResult(0, [l], [0], null)).ToList();
+        var bareSlow = bareLines.Sum(l => l.Number("frames_over_16_7"));
+        var bareCount = bareLines.Sum(l => l.Number("frames"));
+        var bareShare = Math.Max(bareSlow, 1) / bareCount;
+        var slowRatios = new[] { cold.Log }.Concat(warm.Select(w => w.Log)).Select(log =>
+            Enumerable.Range(1, log.Frames.Count - 1).Count(i => log.Frames[i].FrameMs > 16.7) / (double)(log.Frames.Count - 1) / bareShare).ToArray();
+        var slow = (BarePrograms.Percentile(slowRatios, 50), slowRatios.Min(), slowRatios.Max());
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"slow frames {size}: the bare program {bareSlow:0} of {bareCount:0} over 16.7 ms; the walks' share against it {string.Join(' ', slowRatios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}"));
+
         var warmPeak = warm.Max(w => w.PeakMb);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory {size}: peak resident {cold.PeakMb:0} MB cold, {warmPeak:0} MB warm; the bare window {bareMb:0} MB"));
-        return new WalkCost(width, height, stretches, worstCold, Math.Max(cold.PeakMb, warmPeak) - bareMb, stretches.Max(s => s.BytesPerFrame ?? 0));
+        return new WalkCost(width, height, stretches, worstCold, Math.Max(cold.PeakMb, warmPeak) - bareMb, stretches.Max(s => s.BytesPerFrame ?? 0), slow);
     }
 
     /// <summary>

@@ -21,8 +21,8 @@ namespace Threadly.Desktop.Hosting;
 /// 3, 4. the host frame (<see cref="HostFrame"/>, as the headless host runs it): the scene ticks (real frame
 ///    time, or the fixed time step) and the draw list is rebuilt when it commits; then the sound device
 ///    streams music and notices sounds that ended, over the same clamped time;
-/// 5. draw: the draw list goes to the window; baked pages it draws from and lacks are read and uploaded first
-///    (see <see cref="PicturePages"/>);
+/// 5. draw: the draw list goes to the window; baked pages it draws from and lacks are read in the background
+///    first, and the frame is not drawn until they are (see <see cref="PicturePages"/>);
 /// 6. capture: frames that were asked for are read back (screenshots, the game's photos);
 /// 7. present: raylib hands the frame to the display and polls the next events; a frame that would show
 ///    what the window shows already skips 5 to 7 and only polls (see <see cref="RedrawEveryFrames"/>);
@@ -42,6 +42,7 @@ internal sealed class WindowHost : IScenarioHost
     private int exitCode;
     private int screen = -1;
     private int framesUndrawn;
+    private int framesHeld;
     private long framesNotDrawn;
     private long lastFrameStart;
 
@@ -50,6 +51,9 @@ internal sealed class WindowHost : IScenarioHost
     /// compositor needs its picture again, and raylib does not tell when.
     /// </summary>
     public const int RedrawEveryFrames = 15;
+
+    /// <summary>Frames in a row the window may go on showing the last frame while the next one's pages are read.</summary>
+    private const int MostFramesHeld = 30;
 
     /// <summary>Frames whose work takes longer are logged with their parts (developer lines only).</summary>
     private const double SlowWorkMs = 8;
@@ -157,9 +161,17 @@ internal sealed class WindowHost : IScenarioHost
             // polls the next events, and the window is drawn anew a few times a second all the same.
             var line = runner?.Current?.Line ?? 0;
             var same = window.FrameCap > 0 && shots.Count == 0 && !capture.HasRequests && framesUndrawn < RedrawEveryFrames && renderer.ShowsAlready(frame.DrawList, view);
+            var held = false;
             if (!same)
             {
-                DrawFrame(view);
+                // A frame whose pages are still being read waits, and the window shows the last one a little
+                // longer; the first frame, a frame to capture and a frame held long enough wait for them here.
+                var wait = Stats.StartupMs is null || quit || shots.Count > 0 || capture.HasRequests || framesHeld >= MostFramesHeld;
+                held = !renderer.PreparePictures(frame.DrawList, view, wait);
+                if (!held)
+                {
+                    DrawFrame(view);
+                }
             }
 
             var drawn = Stopwatch.GetTimestamp();
@@ -169,15 +181,17 @@ internal sealed class WindowHost : IScenarioHost
             }
 
             monkey?.EndFrame(started);
-            if (same)
+            if (same || held)
             {
-                framesUndrawn++;
+                framesUndrawn += same ? 1 : 0;
+                framesHeld += held ? 1 : 0;
                 framesNotDrawn++;
                 Raylib.PollInputEvents();
             }
             else
             {
                 framesUndrawn = 0;
+                framesHeld = 0;
                 Present();
             }
 

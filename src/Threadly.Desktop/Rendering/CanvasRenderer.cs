@@ -97,6 +97,16 @@ internal sealed partial class CanvasRenderer : IDisposable
     /// Whether drawing <paramref name="list"/> now would give the picture the window shows already: the last
     /// frame drew the very same commands at the same size from the same pages. Such a frame need not be drawn again.
     /// </summary>
+    /// <summary>
+    /// Gets the pages the list draws from onto the GPU before <see cref="Draw"/>: false while some are still being
+    /// read in the background (the frame had better not be drawn yet), unless <paramref name="wait"/> has them read now.
+    /// </summary>
+    public bool PreparePictures(DrawList list, CanvasView view, bool wait)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        return view.IsEmpty || pictures.Prepare(list.CommandSpan, view.Scale, wait);
+    }
+
     public bool ShowsAlready(DrawList list, CanvasView view)
     {
         ArgumentNullException.ThrowIfNull(list);
@@ -130,7 +140,7 @@ internal sealed partial class CanvasRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Draws between raylib's BeginDrawing and EndDrawing.</summary>
+    /// <summary>Draws between raylib's BeginDrawing and EndDrawing, after <see cref="PreparePictures"/>.</summary>
     public void Draw(DrawList list, CanvasView view)
     {
         ArgumentNullException.ThrowIfNull(list);
@@ -142,7 +152,6 @@ internal sealed partial class CanvasRenderer : IDisposable
 
         var commands = list.CommandSpan;
         IReadOnlyList<ClipRect> clips = list.Clips;
-        pictures.Prepare(commands, view.Scale);
         Remember(commands, clips, view);
         fonts.BeginFrame();
         BeginTextFrame();

@@ -9,23 +9,28 @@ namespace Threadly.Desktop.Rendering;
 /// <summary>
 /// The baked pages as textures, at the baked scale nearest at or above the window's (see <see cref="BakedIndex.ScaleFor"/>).
 /// A page is read and uploaded when a frame first draws one of its pictures (the pages a frame lacks are read on
-/// several cores at once), and unloaded once no frame has drawn from it for <see cref="EvictAfterFrames"/> frames,
-/// or at once when the pages loaded hold more than <see cref="KeptBytesAtScale1"/> times the scale squared (a
-/// screen just left then goes first).
+/// several cores at once). Pages stay while they are drawn from now and then (a blink, a picture that comes and
+/// goes): one no frame has drawn from for <see cref="ForgetAfterFrames"/> frames is unloaded, and while the pages
+/// loaded hold more than <see cref="KeptBytesAtScale1"/> times the scale squared, those unused for
+/// <see cref="SpareFrames"/> go too, the longest unused first (a screen just left then goes first).
 /// When the window's scale moves to another baked scale, the pages in use are read at the new scale in the
 /// background while frames go on drawing from the old ones, and swapped in whole once all are read.
 /// Main thread only, apart from <see cref="Preload"/>, which may run on another thread before the first frame.
 /// </summary>
 internal sealed class PicturePages : IDisposable
 {
-    /// <summary>Frames drawn without a page before it is unloaded (a few seconds).</summary>
-    public const int EvictAfterFrames = 120;
+    /// <summary>Frames drawn without a page before it is unloaded whatever the memory (half a minute).</summary>
+    public const int ForgetAfterFrames = 1800;
+
+    /// <summary>Frames a page is spared after its last use even above the budget: longer than the pauses of a blink.</summary>
+    public const int SpareFrames = 300;
 
     /// <summary>
     /// Above this many bytes of textures at scale 1 (and as many in proportion to the pixels at other scales),
-    /// pages the frame does not draw from are unloaded at once: about what one busy screen draws from.
+    /// pages unused for <see cref="SpareFrames"/> are unloaded, and before new pages load, any the frame does
+    /// not draw from: about what two busy screens draw from.
     /// </summary>
-    public const long KeptBytesAtScale1 = 24L << 20;
+    public const long KeptBytesAtScale1 = 32L << 20;
 
     private readonly BakedResources resources;
     private readonly Log log;
@@ -34,6 +39,7 @@ internal sealed class PicturePages : IDisposable
     private PageSet? current;
     private (PageSet Set, Task<Decoded[]> Reading)? switching;
     private readonly List<Task<Decoded[]>> abandoned = [];
+    private (PageSet Set, long Started, Task<Decoded[]> Task)? reading;
     private long frame;
 
     public PicturePages(BakedResources resources, Log log)
@@ -75,9 +81,12 @@ internal sealed class PicturePages : IDisposable
 
     /// <summary>
     /// Makes sure every page the commands draw from is on the GPU at the scale for <paramref name="viewScale"/>,
-    /// or at the scale drawn so far while the new one is read; unloads pages long unused.
+    /// or at the scale drawn so far while the new one is read; unloads pages long unused. Pages the frame lacks
+    /// are read in the background and uploaded on a later call: until then this returns false, and the frame
+    /// should not be drawn (the window goes on showing the last one), unless <paramref name="wait"/> asks for
+    /// them to be read here and now.
     /// </summary>
-    public void Prepare(ReadOnlySpan<DrawCommand> commands, float viewScale)
+    public bool Prepare(ReadOnlySpan<DrawCommand> commands, float viewScale, bool wait = false)
     {
         frame++;
         var wanted = resources.Index.ScaleFor(viewScale);
@@ -96,36 +105,120 @@ internal sealed class PicturePages : IDisposable
             }
         }
 
+        TakeReadPages(set, wait);
         Missing(set, commands, includeDecoded: true);
         if (missing.Count == 0)
         {
-            if (frame % 30 == 0 || TextureBytes > KeptBytes)
+            if (frame % 30 == 0)
             {
-                Evict(set, TextureBytes > KeptBytes ? 0 : EvictAfterFrames);
+                Evict(set, ForgetAfterFrames, 0);
+                Evict(set, SpareFrames, KeptBytes);
+            }
+
+            return true;
+        }
+
+        if (wait)
+        {
+            return Load(set, double.PositiveInfinity);
+        }
+
+        // Pages read already go up now; the others are read in the background, one batch at a time.
+        Missing(set, commands, includeDecoded: false);
+        if (missing.Count > 0)
+        {
+            if (reading is null)
+            {
+                StartReading(set);
+            }
+
+            return false;
+        }
+
+        // All read: up they go, a few milliseconds' worth a frame.
+        Missing(set, commands, includeDecoded: true);
+        return Load(set, UploadMsPerFrame);
+    }
+
+    /// <summary>Milliseconds of uploading a frame held for its pages spends, at least one page's.</summary>
+    private const double UploadMsPerFrame = 4;
+
+    /// <summary>Reads the <see cref="missing"/> pages on other threads; <see cref="TakeReadPages"/> takes them in.</summary>
+    private void StartReading(PageSet set)
+    {
+        var pages = missing.ToList();
+        reading = (set, Stopwatch.GetTimestamp(), Task.Run(() => Read(set, pages)));
+    }
+
+    /// <summary>Takes in the pages read in the background once they are all read (or at once, waiting, if asked).</summary>
+    private void TakeReadPages(PageSet set, bool wait)
+    {
+        if (reading is not { } batch || (!wait && !batch.Task.IsCompleted))
+        {
+            return;
+        }
+
+        reading = null;
+        var read = batch.Task.GetAwaiter().GetResult();
+        if (batch.Set != set)
+        {
+            // Read for a scale the window has left meanwhile.
+            foreach (var page in read)
+            {
+                Raylib.UnloadImage(page.Image);
             }
 
             return;
         }
 
+        foreach (var page in read)
+        {
+            if (set.Pages[page.Page].Decoded is { } twice)
+            {
+                Raylib.UnloadImage(twice);
+            }
+
+            set.Pages[page.Page].Decoded = page.Image;
+        }
+
+        log.Debug($"pictures: {read.Length} page(s) at scale {set.Baked.Scale:0.###} read in {Stopwatch.GetElapsedTime(batch.Started).TotalMilliseconds:0.0} ms in the background");
+    }
+
+    /// <summary>
+    /// Reads (where not read yet) and uploads the <see cref="missing"/> pages, first making room for them if they
+    /// would pass the budget; stops after <paramref name="budgetMs"/> and says whether all are up.
+    /// </summary>
+    private bool Load(PageSet set, double budgetMs)
+    {
+        // Apart from Prepare: the lambdas below capture the set, and a captured local costs an allocation each
+        // time its method runs, which Prepare does every frame.
         var started = Stopwatch.GetTimestamp();
-        var count = missing.Count;
         var needed = missing.Sum(p => (long)set.Baked.Pages[p].Width * set.Baked.Pages[p].Height * 4);
-        if (TextureBytes + needed > KeptBytes)
+        Evict(set, 0, KeptBytes - needed);
+
+        var unread = missing.Where(p => set.Pages[p].Decoded is null).ToList();
+        if (unread.Count > 0)
         {
-            Evict(set, 0);
+            foreach (var read in Read(set, unread))
+            {
+                set.Pages[read.Page].Decoded = read.Image;
+            }
         }
 
-        foreach (var read in Read(set, missing.Where(p => set.Pages[p].Decoded is null).ToList()))
-        {
-            set.Pages[read.Page].Decoded = read.Image;
-        }
-
+        var uploaded = 0;
         foreach (var page in missing)
         {
+            if (uploaded > 0 && Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMs)
+            {
+                break;
+            }
+
             Upload(set, page);
+            uploaded++;
         }
 
-        log.Debug($"pictures: {count} page(s) at scale {set.Baked.Scale:0.###} loaded in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms; {TextureBytes / 1048576.0:0.0} MB of textures");
+        log.Debug($"pictures: {uploaded} of {missing.Count} page(s) at scale {set.Baked.Scale:0.###} loaded in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms ({unread.Count} read then); {TextureBytes / 1048576.0:0.0} MB of textures");
+        return uploaded == missing.Count;
     }
 
     /// <summary>The texture, the pixels on it and which part of the whole picture they are, for a resolved picture or sprite.</summary>
@@ -178,11 +271,17 @@ internal sealed class PicturePages : IDisposable
         DropAbandoned();
         if (switching is null && wanted != set.ScaleIndex)
         {
-            var next = Open(wanted);
-            Missing(next, commands, includeDecoded: true);
-            var pages = missing.ToList();
-            switching = (next, Task.Run(() => Read(next, pages)));
+            StartSwitch(commands, wanted);
         }
+    }
+
+    /// <summary>Reads the pages this frame draws from at the other scale, in the background.</summary>
+    private void StartSwitch(ReadOnlySpan<DrawCommand> commands, int wanted)
+    {
+        var next = Open(wanted);
+        Missing(next, commands, includeDecoded: true);
+        var pages = missing.ToList();
+        switching = (next, Task.Run(() => Read(next, pages)));
     }
 
     private void DropAbandoned()
@@ -254,7 +353,13 @@ internal sealed class PicturePages : IDisposable
             if (problems[i] is { } problem)
             {
                 set.Pages[pages[i]].Failed = true;
-                if (reported.Add(problem))
+                bool first;
+                lock (reported)
+                {
+                    first = reported.Add(problem);
+                }
+
+                if (first)
                 {
                     log.Warning(problem);
                 }
@@ -332,15 +437,27 @@ internal sealed class PicturePages : IDisposable
         PeakTextureBytes = Math.Max(PeakTextureBytes, TextureBytes);
     }
 
-    private void Evict(PageSet set, int unusedFrames)
+    /// <summary>Unloads pages no frame has drawn from for more than <paramref name="unusedFrames"/>, the longest unused first, until the textures fit in <paramref name="keep"/> bytes.</summary>
+    private void Evict(PageSet set, int unusedFrames, long keep)
     {
-        for (var i = 0; i < set.Pages.Length; i++)
+        while (TextureBytes > keep)
         {
-            ref var state = ref set.Pages[i];
-            if (state.Texture.Id != 0 && frame - state.LastUsed > unusedFrames)
+            var oldest = -1;
+            for (var i = 0; i < set.Pages.Length; i++)
             {
-                UnloadPage(ref state);
+                ref readonly var state = ref set.Pages[i];
+                if (state.Texture.Id != 0 && frame - state.LastUsed > unusedFrames && (oldest < 0 || state.LastUsed < set.Pages[oldest].LastUsed))
+                {
+                    oldest = i;
+                }
             }
+
+            if (oldest < 0)
+            {
+                return;
+            }
+
+            UnloadPage(ref set.Pages[oldest]);
         }
     }
 

@@ -53,7 +53,7 @@ public sealed class XSessionTests(DisplayServer display)
     {
         using var run = new ProgramRun().Start(Display, "--windowed", "1280x720", "--mute", "--verbose");
         run.WaitForOutput("first frame shown");
-        Assert.Contains("pictures: 3 page(s) at scale 0.667", run.Output, StringComparison.Ordinal);
+        Assert.Contains("pictures: 3 of 3 page(s) at scale 0.667", run.Output, StringComparison.Ordinal);
 
         XdoTool("windowsize", "--sync", FindWindow(), "1920", "1080");
 
