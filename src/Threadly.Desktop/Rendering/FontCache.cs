@@ -141,8 +141,7 @@ internal sealed class FontCache : IDisposable
         {
             startedThisFrame = true;
             asked.Remove(size);
-            var path = file;
-            making = (size, schedule(() => rasterise(path, size)));
+            StartMaking(file, size);
 
             // Nothing to stand in for the first font: the frame waits for it.
             TakeFinished(wait: fonts.Count == 0);
@@ -173,6 +172,13 @@ internal sealed class FontCache : IDisposable
         font = Use(Nearest(size));
         return true;
     }
+
+    /// <summary>
+    /// Has the font rasterised at <paramref name="size"/> in the background. Apart from <see cref="TryGet"/>,
+    /// which runs for every text of every frame: the lambda captures the size, and a captured local costs an
+    /// allocation each time its method is entered.
+    /// </summary>
+    private void StartMaking(string path, int size) => making = (size, schedule(() => rasterise(path, size)));
 
     private FontAtlas Use(Loaded entry)
     {

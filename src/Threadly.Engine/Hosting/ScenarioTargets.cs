@@ -15,13 +15,32 @@ public static class ScenarioTargets
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(path);
-        var names = path.Split('/', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var names = Names(path);
         if (names.Length == 0)
         {
             return null;
         }
 
         return Frontmost(scene, names, static (obj, names) => EndsWith(obj, names));
+    }
+
+    // A step looks for its object every frame while it waits or follows it: the path is split once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> SplitPaths = new(StringComparer.Ordinal);
+
+    private static string[] Names(string path)
+    {
+        if (SplitPaths.TryGetValue(path, out var names))
+        {
+            return names;
+        }
+
+        names = path.Split('/', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (SplitPaths.Count < 4096)
+        {
+            SplitPaths.TryAdd(path, names);
+        }
+
+        return names;
     }
 
     /// <summary>
@@ -39,7 +58,7 @@ public static class ScenarioTargets
     public static Vector2 HitCentre(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        foreach (var component in obj.Components)
+        foreach (var component in obj.ComponentList)
         {
             if (component is Collider { Enabled: true } collider)
             {
@@ -55,7 +74,7 @@ public static class ScenarioTargets
     private static SceneObject? Frontmost<TState>(Scene scene, TState state, Func<SceneObject, TState, bool> matches)
     {
         SceneObject? found = null;
-        foreach (var root in scene.Roots)
+        foreach (var root in scene.RootList)
         {
             Visit(root, state, matches, ref found);
         }
@@ -76,7 +95,8 @@ public static class ScenarioTargets
             found = obj;
         }
 
-        foreach (var child in obj.Children)
+        // The list itself: a foreach through the read-only view would box an enumerator for every object.
+        foreach (var child in obj.ChildList)
         {
             Visit(child, state, matches, ref found);
         }

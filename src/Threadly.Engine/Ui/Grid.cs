@@ -39,16 +39,23 @@ public sealed class Grid : Behaviour
     /// <summary>The children the grid lays out, in their order: all of them, or only the active ones when <see cref="HideInactive"/>.</summary>
     public List<SceneObject> GetChildList()
     {
-        var list = new List<SceneObject>(Owner.Children.Count);
-        foreach (var child in Owner.Children)
+        var list = new List<SceneObject>(Owner.ChildList.Count);
+        GetChildList(list);
+        return list;
+    }
+
+    /// <summary>The same children, into a list the caller keeps (cleared first), for a check made every frame.</summary>
+    public void GetChildList(List<SceneObject> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (var child in Owner.ChildList)
         {
             if (!child.IsDestroyPending && (!HideInactive || child.ActiveSelf))
             {
-                list.Add(child);
+                into.Add(child);
             }
         }
-
-        return list;
     }
 
     public void Reposition()

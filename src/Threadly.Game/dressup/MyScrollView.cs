@@ -80,6 +80,9 @@ public sealed class MyScrollView : Behaviour, ILateUpdate
         startingScrollPosition = scrollView.Content?.LocalPosition ?? Vector3.Zero;
     }
 
+    // The grid's items, gathered anew every frame into the same list.
+    private readonly List<SceneObject> items = [];
+
     public void LateUpdate(in FrameTime time) => resetArrows();
 
     /// <summary>Takes the first and last items' positions and shows each arrow while items lie beyond it.</summary>
@@ -90,7 +93,8 @@ public sealed class MyScrollView : Behaviour, ILateUpdate
             return;
         }
 
-        var items = grid.GetChildList();
+        var items = this.items;
+        grid.GetChildList(items);
         if (items.Count == 0)
         {
             // Nothing to page through.

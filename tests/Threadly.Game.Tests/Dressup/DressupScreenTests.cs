@@ -292,3 +292,25 @@ public sealed class DressupScreenTests
         Assert.Empty(problems);
     }
 }
+
+public sealed class SteadyFrameTests
+{
+    [Fact]
+    public void The_dress_up_studio_allocates_nothing_a_frame_while_nothing_happens_and_between_picks()
+    {
+        using var game = new GameHost();
+        game.Run(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scenarios", "Workshop.txt")));
+        game.Run("""
+            expect top DressupScreenPanel
+            tap HatsButton
+            tap HatsPicker/Strip/Items/2
+            wait 3
+            """);
+
+        // Steady: the pickers' arrows, the character's blink and the room's ambient loops run on.
+        game.Host.Step(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
