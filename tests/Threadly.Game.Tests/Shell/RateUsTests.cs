@@ -114,14 +114,17 @@ public sealed class RateUsTests
         var answer = gate.Answer.ToArray();
         var wrong = Enumerable.Range(0, 10).First(d => d != answer[2]);
 
-        // Two right keys and a wrong third: the gate waits for all three before it judges.
+        // Two right keys and a wrong third: the gate waits for all three before it judges, then counts down.
         game.Run($"""
             tap GateDigit{answer[0]}
             tap GateDigit{answer[1]}
             expect active GrownUpsGate
             tap GateDigit{wrong}
-            expect inactive GrownUpsGate
+            expect active GrownUpsGate/Dialog/Waiting
+            expect inactive GateDigit{wrong}
             expect top RateUsPopUp
+            tap GateCloseButton
+            expect inactive GrownUpsGate
             tap MailButton
             tap GateCloseButton
             expect inactive GrownUpsGate
@@ -148,7 +151,7 @@ public sealed class RateUsTests
             var gateObject = game.Host.FindActive("GrownUpsGate")!;
             var gate = gateObject.GetComponent<GrownUpsGate>()!;
             Assert.Equal(3, gate.Answer.Distinct().Count());
-            Assert.Equal("Tap " + string.Join(", ", gate.Answer.Select(d => words[d])), game.Host.FindActive("GrownUpsGate/Dialog/Words")!.GetComponent<Label>()!.Text);
+            Assert.Equal("Tap " + string.Join(", ", gate.Answer.Select(d => words[d])), game.Host.FindActive("GrownUpsGate/Dialog/Question/Words")!.GetComponent<Label>()!.Text);
             var places = gate.keys.Select(k => k.LocalPosition).ToList();
             Assert.Equal(10, places.Distinct().Count());
             layouts.Add(string.Join(";", places));
