@@ -22,7 +22,7 @@ public sealed class GrownUpsGate : Behaviour, IGrownUpsGate, IUpdate
     /// <summary>The name of the gate's object in the scene data (Screens/Pieces/GrownUpsGate.json).</summary>
     public const string ObjectName = "GrownUpsGate";
 
-    private static readonly string[] DigitWords = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
+    private const int Digits = 10;
 
     /// <summary>The keys of the digits 0 to 9, in digit order, named "GateDigit0" to "GateDigit9".</summary>
     public SceneObject[] keys = [];
@@ -75,7 +75,7 @@ public sealed class GrownUpsGate : Behaviour, IGrownUpsGate, IUpdate
     public void Open(GrownUpsGuard guard)
     {
         ArgumentNullException.ThrowIfNull(guard);
-        if (keys.Length != DigitWords.Length)
+        if (keys.Length != Digits)
         {
             throw new InvalidOperationException($"the gate needs ten keys, not {keys.Length}");
         }
@@ -120,7 +120,7 @@ public sealed class GrownUpsGate : Behaviour, IGrownUpsGate, IUpdate
         var random = Scene.Random;
         while (answer.Count < AnswerLength)
         {
-            var digit = random.Next(DigitWords.Length);
+            var digit = random.Next(Digits);
             if (!answer.Contains(digit))
             {
                 answer.Add(digit);
@@ -138,7 +138,9 @@ public sealed class GrownUpsGate : Behaviour, IGrownUpsGate, IUpdate
 
         if (words is not null)
         {
-            words.Text = "Tap " + string.Join(", ", answer.Select(d => DigitWords[d]));
+            // The digits' words go into the language's sentence, in the order it puts them.
+            var texts = Scene.Services.Texts;
+            words.Text = string.Format(CultureInfo.InvariantCulture, texts["gate.tap"], texts[DigitKey(answer[0])], texts[DigitKey(answer[1])], texts[DigitKey(answer[2])]);
         }
 
         question?.SetActive(true);
@@ -192,6 +194,9 @@ public sealed class GrownUpsGate : Behaviour, IGrownUpsGate, IUpdate
         answer.Clear();
         Owner.SetActive(false);
     }
+
+    /// <summary>The key of a digit's word in the texts ("digit.7").</summary>
+    public static string DigitKey(int digit) => "digit." + digit.ToString(CultureInfo.InvariantCulture);
 
     private static int DigitOf(SceneObject key)
     {
