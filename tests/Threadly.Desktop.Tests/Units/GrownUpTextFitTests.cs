@@ -68,6 +68,14 @@ public sealed class GrownUpTextFitTests
         Assert.Empty(missing);
     }
 
+    [Fact]
+    public void A_no_break_space_is_as_wide_as_a_space()
+    {
+        var font = Font(24);
+        Assert.True(font.Advance(' ') > 0f);
+        Assert.Equal(font.Advance(' '), font.Advance('\u00a0'));
+    }
+
     /// <summary>Why the text does not fit, or null when it does.</summary>
     private static string? Fault(string text, LabelBox box, float scale)
     {
