@@ -164,7 +164,7 @@ internal static class Program
         {
             // Disposed by the using below, once it has opened.
 #pragma warning disable CA2000
-            window = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.FullScreen, capFrames: options.FixedDt is null);
+            window = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.FullScreen, capFrames: options.FixedDt is null, bringInside: !options.WindowGiven);
 #pragma warning restore CA2000
         }
         catch (InvalidOperationException e)

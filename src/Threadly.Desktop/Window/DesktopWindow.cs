@@ -57,8 +57,9 @@ internal sealed class DesktopWindow : IDisposable
     /// (a virtual display, a driver that ignores it), which would otherwise draw as fast as the processor can.
     /// Off, nothing waits: a run with a fixed time step goes as fast as it can.
     /// </param>
+    /// <param name="bringInside">A size remembered from another screen is made to fit this one; a size asked for on the command line is kept.</param>
     /// <exception cref="InvalidOperationException">The window could not be opened.</exception>
-    public static DesktopWindow Open(int width, int height, bool fullScreen, bool capFrames)
+    public static DesktopWindow Open(int width, int height, bool fullScreen, bool capFrames, bool bringInside = false)
     {
         // High density: on a screen scaled to 200 % the framebuffer has twice the window's pixels each way.
         // Always run: raylib would otherwise block in its event poll while the window is minimised, with the music
@@ -78,7 +79,11 @@ internal sealed class DesktopWindow : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var window = new DesktopWindow { open = true, capFrames = capFrames, windowedSize = (width, height) };
-        window.BringInsideMonitor();
+        if (bringInside)
+        {
+            window.BringInsideMonitor();
+        }
+
         window.CapFrames();
         foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
         {
