@@ -66,8 +66,8 @@ public sealed class GrownUpsGate : Behaviour, IGrownUpsGate, IUpdate
     /// <summary>Whether the gate is counting down to its next question.</summary>
     public bool IsWaiting => Wait.IsWaiting(Now);
 
-    /// <summary>The run's wait, kept by the game manager across screens; a gate without one keeps its own.</summary>
-    private GateWait Wait => GameManager.Instance?.gateWait ?? ownWait;
+    /// <summary>The run's wait, kept by the game manager across screens (its own only as the game closes).</summary>
+    private GateWait Wait => GameManager.InstanceIn(Scene)?.gateWait ?? ownWait;
 
     private double Now => Scene.Clock.UnscaledTime;
 
