@@ -21,7 +21,13 @@ internal sealed record DesktopOptions
 
     public int WindowHeight { get; init; } = 720;
 
+    /// <summary>Whether the command line gave the window's size or full screen; otherwise the last run's are used.</summary>
+    public bool WindowGiven { get; init; }
+
     public bool FullScreen { get; init; }
+
+    /// <summary>The language of the grown-ups' texts ("de"); null follows the system's settings.</summary>
+    public string? Language { get; init; }
 
     public bool Mute { get; init; }
 
@@ -57,8 +63,10 @@ internal static class CommandLine
           --frames N           quit after N frames
           --screenshot FILE    write a PNG of the last frame before quitting
           --fixed-dt SECONDS   every frame advances exactly this much game time
-          --windowed WxH       open the window at this size (default 1280x720)
+          --windowed WxH       open the window at this size (default: as the last run left it,
+                               else 1280x720)
           --fullscreen         start in full screen (F11 toggles it)
+          --language CODE      the grown-ups' texts in en, de, fr or es (default: the system's)
           --mute               open no sound device; play silently
           --stats              print start-up time and frame-cost percentiles at exit
           --frame-log FILE     write every frame's timings to FILE at exit (for the benchmark)
@@ -87,7 +95,8 @@ internal static class CommandLine
                 "--screenshot" => options with { Screenshot = Value(args, ref i) },
                 "--fixed-dt" => options with { FixedDt = Seconds(arg, Value(args, ref i)) },
                 "--windowed" => WithSize(options, Value(args, ref i)),
-                "--fullscreen" => options with { FullScreen = true },
+                "--fullscreen" => options with { FullScreen = true, WindowGiven = true },
+                "--language" => options with { Language = Language(Value(args, ref i)) },
                 "--mute" => options with { Mute = true },
                 "--stats" => options with { Stats = true },
                 "--frame-log" => options with { FrameLog = Value(args, ref i) },
@@ -123,6 +132,11 @@ internal static class CommandLine
             ? s
             : throw new FormatException($"{option} needs seconds above 0 and at most 1, not '{text}'");
 
+    private static string Language(string code) =>
+        Engine.Texts.UserLanguage.Spoken(code) is { } language && language.Length == code.Length
+            ? language
+            : throw new FormatException($"--language needs one of {string.Join(", ", Engine.Texts.TextTable.Languages)}, not '{code}'");
+
     private static DesktopOptions WithSize(DesktopOptions options, string text)
     {
         var x = text.IndexOfAny(['x', 'X']);
@@ -131,7 +145,7 @@ internal static class CommandLine
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             && w is >= 160 and <= 16384 && h is >= 90 and <= 16384)
         {
-            return options with { WindowWidth = w, WindowHeight = h };
+            return options with { WindowWidth = w, WindowHeight = h, WindowGiven = true };
         }
 
         throw new FormatException($"--windowed needs a size such as 1280x720, not '{text}'");

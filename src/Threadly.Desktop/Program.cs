@@ -119,6 +119,12 @@ internal static class Program
         var files = new RegularFileOpener();
         var preferences = new PreferenceStore(new FilePreferenceFile(folders.PreferencesFile, files), log);
 
+        // The window opens as the player left it last time, unless the command line says otherwise.
+        if (!options.WindowGiven && WindowMemory.Read(folders.DataFolder, files) is { } remembered)
+        {
+            options = options with { WindowWidth = remembered.Width, WindowHeight = remembered.Height, FullScreen = remembered.FullScreen };
+        }
+
         // The sound device opens on the loader's thread (see SceneStart), which completes the services.
         EngineServices WithSound(IAudioOutput audio) => new()
         {
@@ -158,7 +164,7 @@ internal static class Program
         {
             // Disposed by the using below, once it has opened.
 #pragma warning disable CA2000
-            window = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.FullScreen, capFrames: options.FixedDt is null);
+            window = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.FullScreen, capFrames: options.FixedDt is null, bringInside: !options.WindowGiven);
 #pragma warning restore CA2000
         }
         catch (InvalidOperationException e)
@@ -193,6 +199,7 @@ internal static class Program
 
         var host = new WindowHost(loaded.Scene, loaded.DrawList, window, renderer, capture, options, folders.DataFolder);
         var code = host.Run(scenario);
+        RememberWindow(options, window, folders, log);
         if (window.EndSignal is { } signal)
         {
             log.Info($"asked to end ({signal}); the window closed");
@@ -205,6 +212,24 @@ internal static class Program
         }
 
         return code;
+    }
+
+    /// <summary>Keeps the window's size and full screen for the next run: a person's run only, not a script's or a tool's.</summary>
+    private static void RememberWindow(DesktopOptions options, DesktopWindow window, UserFolders folders, Log log)
+    {
+        if (options.Script is not null || options.Monkey is not null || options.Frames > 0 || options.Demo || options.Show is not null)
+        {
+            return;
+        }
+
+        try
+        {
+            WindowMemory.Write(folders.DataFolder, window.Placement);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"cannot keep the window's size for the next run: {e.Message}");
+        }
     }
 
     /// <summary>Removes the folder where earlier versions cached the pictures they rendered, without a word if that fails.</summary>

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Threadly.Engine;
 using Threadly.Engine.Data;
+using Threadly.Engine.Texts;
 
 namespace Threadly.Game;
 
@@ -13,7 +14,22 @@ public static class GameSetup
     /// <summary>The assemblies whose component types scene data may name.</summary>
     public static IReadOnlyList<Assembly> Assemblies { get; } = [typeof(Scene).Assembly, typeof(GameSetup).Assembly];
 
-    /// <summary>Loads the main scene into <paramref name="scene"/>; a data error throws, naming file, object and problem.</summary>
-    public static void LoadMainScene(Scene scene, string assetsRoot) =>
+    /// <summary>
+    /// Loads the main scene into <paramref name="scene"/>, its grown-ups' words in <paramref name="language"/>
+    /// (one of <see cref="TextTable.Languages"/>); a data error throws, naming file, object and problem.
+    /// </summary>
+    public static void LoadMainScene(Scene scene, string assetsRoot, string language = TextTable.English)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        try
+        {
+            scene.Services.Texts = TextTable.Load(assetsRoot, language);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new SceneDataException(e.Message);
+        }
+
         new SceneLoader(assetsRoot, Assemblies).Load(scene, MainScene);
+    }
 }

@@ -117,10 +117,15 @@ public sealed partial class PlayThroughGuide(Scene scene) : IPlayGuide
         return roll < 0.6 ? "tap NotNowButton\nwait 0.3" : roll < 0.8 ? "tap RateButton\nwait 0.3" : "tap MailButton\nwait 0.3";
     }
 
-    /// <summary>The gate answered right, answered wrong (a wrong key among those still to tap) or closed.</summary>
+    /// <summary>The gate answered right, answered wrong (a wrong key among those still to tap) or closed; a waiting gate is waited for or closed.</summary>
     private static string AnswerGate(GrownUpsGate gate, Random random)
     {
         var roll = random.NextDouble();
+        if (gate.IsWaiting)
+        {
+            return roll < 0.8 ? "wait 1" : "tap GateCloseButton\nwait 0.3";
+        }
+
         var keys = gate.ExpectedKeys;
         if (roll < 0.5 || keys.Count == 0)
         {

@@ -7,12 +7,12 @@ internal sealed class GameHost : IDisposable
 {
     public static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "assets");
 
-    public GameHost(string? dataDirectory = null, Action<string>? beforeBoot = null)
+    public GameHost(string? dataDirectory = null, Action<string>? beforeBoot = null, string language = Engine.Texts.TextTable.English)
     {
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("threadly-game-").FullName;
         ownsFolder = dataDirectory is null;
         beforeBoot?.Invoke(DataDirectory);
-        Host = new HeadlessHost(AssetsRoot, DataDirectory, GameSetup.Assemblies);
+        Host = new HeadlessHost(AssetsRoot, DataDirectory, GameSetup.Assemblies, language: language);
         Host.Load(GameSetup.MainScene);
     }
 

@@ -62,6 +62,10 @@ public sealed class InGameMenuTests
         Assert.True(audio.IsMuted(music.Voice));
         Assert.True(game.Manager.isSoundPaused);
 
+        // The music alone: the tools' loop source and the global volume stay as they were.
+        Assert.False(SoundManager.Instance!.inGameLoopAudioSource!.Mute);
+        Assert.Equal(1f, audio.ListenerVolume);
+
         game.Run("tap ReplayButton\nwait 0.1\nexpect top SelectionScene");
         var look = game.Host.FindActive("WorkshopMenu/SoundButton")!.GetComponent<SpriteWidget>()!;
         Assert.Equal(BaseButtonsMenu.MuteSprite, look.SpriteName);

@@ -20,6 +20,12 @@ internal sealed class OpeningAudio(Task<IAudioOutput> opening) : IAudioOutput, I
         set => Device.ListenerVolume = value;
     }
 
+    public bool Paused
+    {
+        get => Device.Paused;
+        set => Device.Paused = value;
+    }
+
     public int LoadClip(string name) => Device.LoadClip(name);
 
     public float ClipLength(int clip) => Device.ClipLength(clip);

@@ -27,6 +27,7 @@ internal sealed partial class RaylibAudio : IAudioOutput, IDisposable
     private readonly Dictionary<int, Voice> voices = [];
     private float listenerVolume = 1f;
     private bool closed;
+    private bool paused;
 
     private RaylibAudio(string assetsRoot, Log log)
     {
@@ -60,6 +61,62 @@ internal sealed partial class RaylibAudio : IAudioOutput, IDisposable
         {
             listenerVolume = Math.Clamp(value, 0f, 1f);
             Raylib.SetMasterVolume(listenerVolume);
+        }
+    }
+
+    public bool Paused
+    {
+        get => paused;
+        set
+        {
+            if (paused == value || closed)
+            {
+                return;
+            }
+
+            paused = value;
+            foreach (var v in voices.Values)
+            {
+                if (v.Music is { } music)
+                {
+                    Hold(music);
+                }
+
+                if (v.Sound is { } sound)
+                {
+                    Hold(sound);
+                }
+
+                foreach (var shot in v.OneShots)
+                {
+                    Hold(shot.Sound);
+                }
+            }
+        }
+    }
+
+    /// <summary>Pauses the stream while the device is paused, else lets it go on.</summary>
+    private void Hold(Music music)
+    {
+        if (paused)
+        {
+            Raylib.PauseMusicStream(music);
+        }
+        else
+        {
+            Raylib.ResumeMusicStream(music);
+        }
+    }
+
+    private void Hold(Sound sound)
+    {
+        if (paused)
+        {
+            Raylib.PauseSound(sound);
+        }
+        else
+        {
+            Raylib.ResumeSound(sound);
         }
     }
 
@@ -104,6 +161,10 @@ internal sealed partial class RaylibAudio : IAudioOutput, IDisposable
             v.SoundClip = clip;
             Raylib.SetSoundVolume(sound, v.Volume);
             Raylib.PlaySound(sound);
+            if (paused)
+            {
+                Hold(sound);
+            }
         }
     }
 
@@ -125,6 +186,10 @@ internal sealed partial class RaylibAudio : IAudioOutput, IDisposable
         v.OneShots.Add(new OneShot(clip, sound, scale));
         Raylib.SetSoundVolume(sound, Math.Clamp(v.Volume * scale, 0f, 1f));
         Raylib.PlaySound(sound);
+        if (paused)
+        {
+            Hold(sound);
+        }
     }
 
     public void Stop(int voice)
@@ -160,6 +225,12 @@ internal sealed partial class RaylibAudio : IAudioOutput, IDisposable
 
     public void Update(float deltaTime)
     {
+        // A paused sound reads as not playing, and would be taken for one that had ended.
+        if (paused)
+        {
+            return;
+        }
+
         foreach (var v in voices.Values)
         {
             if (v.Music is { } music)
@@ -206,6 +277,10 @@ internal sealed partial class RaylibAudio : IAudioOutput, IDisposable
         v.MusicClip = clip;
         Raylib.SetMusicVolume(music, v.Volume);
         Raylib.PlayMusicStream(music);
+        if (paused)
+        {
+            Hold(music);
+        }
     }
 
     private void StopAll(Voice v)

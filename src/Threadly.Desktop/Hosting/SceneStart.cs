@@ -95,7 +95,9 @@ internal static class SceneStart
 
         try
         {
-            GameSetup.LoadMainScene(scene, assets);
+            var language = Platform.DisplayLanguage.Choose(options.Language);
+            GameSetup.LoadMainScene(scene, assets, language);
+            log.Debug($"texts for grown-ups in '{language}'");
             return true;
         }
         catch (SceneDataException e)

@@ -14,6 +14,8 @@ namespace Threadly.Desktop.Hosting;
 
 /// <summary>
 /// Runs the scene in the window, one frame per display refresh. The phases of a frame, in order:
+/// 0. pause: while the player is away from the window (it lost the focus or is minimised) the frame is a
+///    paused one instead (see <see cref="PausedFrame"/>): no input, no tick, no sound; scripted runs never pause;
 /// 1. input: raylib's events of the last frame become pointer and key events in the scene's queue
 ///    (F11 toggles full screen here);
 /// 2. scenario: a running script queues its input and checks its expectations (or the monkey queues its
@@ -45,6 +47,7 @@ internal sealed class WindowHost : IScenarioHost
     private int framesHeld;
     private long framesNotDrawn;
     private long lastFrameStart;
+    private WindowPause? pause;
 
     /// <summary>
     /// Frames in a row a still picture may go without being drawn: a window uncovered on a desktop without a
@@ -93,6 +96,9 @@ internal sealed class WindowHost : IScenarioHost
         runner = scenario is null ? null : new ScenarioRunner(scenario);
         var monkey = options.Monkey is { } m ? new WindowMonkey(Scene, frame.DrawList, m.Seed, m.Events, DataDirectory) : null;
 
+        // A script or the monkey plays on whatever window has the focus; a person's game waits for them.
+        pause = runner is null && monkey is null ? new WindowPause(Scene.Services.Audio, Log) : null;
+
         // The loaded scene's first build, so that the first frame's input already hits what is on screen.
         frame.DrawList.Build(Scene);
         var frames = 0;
@@ -102,6 +108,13 @@ internal sealed class WindowHost : IScenarioHost
         {
             var started = Stopwatch.GetTimestamp();
             var view = window.View;
+
+            // 0. pause
+            if (pause is not null && PausedFrame(view))
+            {
+                quit = window.CloseRequested;
+                continue;
+            }
 
             // 1. input
             input.Poll(Scene.Input, view);
@@ -208,6 +221,45 @@ internal sealed class WindowHost : IScenarioHost
         }
 
         return exitCode;
+    }
+
+    /// <summary>
+    /// A frame while the player is away, or false when they are not: the game's time does not move, and the
+    /// first frame back counts one frame's time, not the time away. A minimised window draws nothing and only
+    /// looks at its events every <see cref="WindowPause.MinimisedWaitMs"/> ms; one still in view shows its picture
+    /// (drawn again now and then, as a window uncovered needs it) and waits for the display as usual.
+    /// </summary>
+    private bool PausedFrame(CanvasView view)
+    {
+        if (!pause!.Check(window.IsFocused, window.IsMinimised, GameTime))
+        {
+            return false;
+        }
+
+        lastFrameStart = 0;
+        if (pause.IsMinimised || view.IsEmpty)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(WindowPause.MinimisedWaitMs);
+            return true;
+        }
+
+        var same = framesUndrawn < RedrawEveryFrames && renderer.ShowsAlready(frame.DrawList, view);
+        if (!same && renderer.PreparePictures(frame.DrawList, view, wait: Stats.StartupMs is null))
+        {
+            framesUndrawn = 0;
+            DrawFrame(view);
+            Present();
+        }
+        else
+        {
+            framesUndrawn += same ? 1 : 0;
+            framesNotDrawn++;
+            Raylib.PollInputEvents();
+        }
+
+        window.WaitForNextFrame();
+        return true;
     }
 
     /// <summary>

@@ -23,6 +23,9 @@ internal sealed partial class CanvasRenderer
     private float layoutUnitsPerPixel;
     private Func<Rune, float>? advanceOfRune;
 
+    /// <summary>Framebuffer pixels to a window unit in the frame being drawn (see <see cref="CanvasView.Density"/>).</summary>
+    private float pixelDensity = 1f;
+
     /// <summary>
     /// Text is laid out in the command's own plane (the font size in its units), so it turns and scales with
     /// its object. Each text is laid out once per font, box and alignment, its glyph quads kept in a buffer of
@@ -35,8 +38,8 @@ internal sealed partial class CanvasRenderer
             return;
         }
 
-        // How tall the text comes out on screen: the length of the plane's y axis in window pixels.
-        var pixelSize = command.FontSize * new Vector2(m.M21, m.M22).Length();
+        // How tall the text comes out on screen: the length of the plane's y axis in framebuffer pixels.
+        var pixelSize = command.FontSize * new Vector2(m.M21, m.M22).Length() * pixelDensity;
         if (pixelSize < 2f || !fonts.TryGet(pixelSize, out var font))
         {
             return;

@@ -73,7 +73,7 @@ internal sealed partial class CanvasRenderer : IDisposable
     private DrawCommand[] drawn = new DrawCommand[DrawList.DefaultQueue];
     private readonly List<ClipRect> drawnClips = [];
     private int drawnCount;
-    private (int Width, int Height, float Scale)? drawnView;
+    private (int Width, int Height, float Scale, float Density)? drawnView;
 
     private void Remember(ReadOnlySpan<DrawCommand> commands, IReadOnlyList<ClipRect> clips, CanvasView view)
     {
@@ -90,7 +90,7 @@ internal sealed partial class CanvasRenderer : IDisposable
             drawnClips.Add(clips[i]);
         }
 
-        drawnView = (view.Width, view.Height, pictures.Scale);
+        drawnView = (view.Width, view.Height, pictures.Scale, view.Density);
     }
 
     /// <summary>
@@ -104,13 +104,13 @@ internal sealed partial class CanvasRenderer : IDisposable
     public bool PreparePictures(DrawList list, CanvasView view, bool wait)
     {
         ArgumentNullException.ThrowIfNull(list);
-        return view.IsEmpty || pictures.Prepare(list.CommandSpan, view.Scale, wait);
+        return view.IsEmpty || pictures.Prepare(list.CommandSpan, view.PixelScale, wait);
     }
 
     public bool ShowsAlready(DrawList list, CanvasView view)
     {
         ArgumentNullException.ThrowIfNull(list);
-        if (drawnView != (view.Width, view.Height, pictures.Scale) || pictures.Switching)
+        if (drawnView != (view.Width, view.Height, pictures.Scale, view.Density) || pictures.Switching)
         {
             return false;
         }
@@ -152,6 +152,7 @@ internal sealed partial class CanvasRenderer : IDisposable
 
         var commands = list.CommandSpan;
         IReadOnlyList<ClipRect> clips = list.Clips;
+        pixelDensity = view.Density;
         Remember(commands, clips, view);
         fonts.BeginFrame();
         BeginTextFrame();

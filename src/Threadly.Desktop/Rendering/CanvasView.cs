@@ -6,10 +6,18 @@ namespace Threadly.Desktop.Rendering;
 /// <summary>
 /// How the 1920 × 1080 design canvas (origin at the centre, y up) sits in a window: scaled by the smaller
 /// of width / 1920 and height / 1080 and centred, so the whole canvas is always in view whatever the
-/// window's shape; a window of another shape shows more of the backgrounds around it.
+/// window's shape; a window of another shape shows more of the backgrounds around it. Sizes and positions are
+/// in the window's own units, which raylib maps onto the framebuffer; on a high-density screen the framebuffer has
+/// <see cref="Density"/> pixels to each of them, and pictures and text are made for the framebuffer's pixels.
 /// </summary>
 internal readonly record struct CanvasView(int Width, int Height)
 {
+    /// <summary>Framebuffer pixels to a window unit: 1, or 2 on a screen scaled to 200 %.</summary>
+    public float Density { get; init; } = 1f;
+
+    /// <summary>Framebuffer pixels per canvas unit: the scale pictures and text are made at.</summary>
+    public float PixelScale => Scale * Density;
+
     public const float CanvasWidth = 1920f;
     public const float CanvasHeight = 1080f;
 

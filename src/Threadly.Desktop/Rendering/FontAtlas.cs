@@ -15,6 +15,8 @@ internal sealed class FontAtlas
     /// <summary>Transparent pixels around each glyph in the atlas, so filtering never reaches a neighbour.</summary>
     public const int DefaultPadding = 4;
 
+    private const int NoBreakSpace = 0xA0;
+
     private readonly GlyphBox[] glyphs;
     private readonly int[] latin = new int[256];
     private readonly Dictionary<int, int> others = [];
@@ -78,10 +80,14 @@ internal sealed class FontAtlas
         return ref glyphs[index >= 0 ? index : fallback];
     }
 
-    /// <summary>How far the pen moves past the glyph, in atlas pixels (its box's width where the font gives no advance).</summary>
+    /// <summary>
+    /// How far the pen moves past the glyph, in atlas pixels (its box's width where the font gives no advance).
+    /// A no-break space (French puts one before ";", ":", "!" and "?") is as wide as a space: raylib reads it as
+    /// an empty glyph with no advance.
+    /// </summary>
     public float Advance(int codepoint)
     {
-        ref readonly var glyph = ref Glyph(codepoint);
+        ref readonly var glyph = ref Glyph(codepoint == NoBreakSpace ? ' ' : codepoint);
         return glyph.Advance != 0 ? glyph.Advance : glyph.Width;
     }
 

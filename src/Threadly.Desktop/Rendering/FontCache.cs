@@ -23,7 +23,8 @@ internal sealed class FontCache : IDisposable
     /// <summary>A loaded size no text has used for this many frames (15 s at 60 fps) is unloaded.</summary>
     public const int EvictAfterFrames = 900;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    /// <summary>The characters every size holds; others are drawn as the font's question mark.</summary>
+    internal static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Log log;
     private readonly Task<string?> lookup;

@@ -22,6 +22,7 @@ internal sealed class DesktopWindow : IDisposable
     private volatile string? endSignal;
     private bool open;
     private bool capFrames;
+    private (int Width, int Height) windowedSize;
 
     private DesktopWindow()
     {
@@ -56,10 +57,15 @@ internal sealed class DesktopWindow : IDisposable
     /// (a virtual display, a driver that ignores it), which would otherwise draw as fast as the processor can.
     /// Off, nothing waits: a run with a fixed time step goes as fast as it can.
     /// </param>
+    /// <param name="bringInside">A size remembered from another screen is made to fit this one; a size asked for on the command line is kept.</param>
     /// <exception cref="InvalidOperationException">The window could not be opened.</exception>
-    public static DesktopWindow Open(int width, int height, bool fullScreen, bool capFrames)
+    public static DesktopWindow Open(int width, int height, bool fullScreen, bool capFrames, bool bringInside = false)
     {
-        Raylib.SetConfigFlags(capFrames ? ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
+        // High density: on a screen scaled to 200 % the framebuffer has twice the window's pixels each way.
+        // Always run: raylib would otherwise block in its event poll while the window is minimised, with the music
+        // stream left unfed (its last buffer repeating); the host pauses the game and the sound itself then.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
+        Raylib.SetConfigFlags(capFrames ? flags | ConfigFlags.VSyncHint : flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -72,7 +78,12 @@ internal sealed class DesktopWindow : IDisposable
         // Mirrored objects (a negative scale) reverse the winding of their quads; nothing here is 3D.
         Rlgl.DisableBackfaceCulling();
 
-        var window = new DesktopWindow { open = true, capFrames = capFrames };
+        var window = new DesktopWindow { open = true, capFrames = capFrames, windowedSize = (width, height) };
+        if (bringInside)
+        {
+            window.BringInsideMonitor();
+        }
+
         window.CapFrames();
         foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
         {
@@ -95,7 +106,28 @@ internal sealed class DesktopWindow : IDisposable
 
     public int Height => Raylib.GetScreenHeight();
 
-    public CanvasView View => new(Width, Height);
+    /// <summary>The canvas in the window, with the framebuffer's pixels to each window unit (more than 1 on a high-density screen).</summary>
+    public CanvasView View
+    {
+        get
+        {
+            var width = Width;
+            var render = Raylib.GetRenderWidth();
+            return new CanvasView(width, Height) { Density = width > 0 && render > width ? render / (float)width : 1f };
+        }
+    }
+
+    /// <summary>Whether the window covers its monitor (F11, --fullscreen).</summary>
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window is iconified: nothing of it is on screen.</summary>
+    public bool IsMinimised => Raylib.IsWindowMinimized();
+
+    /// <summary>The window has the keyboard focus (raylib counts it as focused until told otherwise).</summary>
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    /// <summary>The window's size and full screen as they are now, for the next run; in full screen, the size it had before.</summary>
+    public WindowPlacement Placement => IsFullScreen ? new(windowedSize.Width, windowedSize.Height, true) : new(Width, Height, false);
 
     /// <summary>The user asked the window to close (its close button; Escape does not), or the system asked the program to end.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose() || endSignal is not null;
@@ -109,8 +141,35 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>A borderless window over the whole monitor: unlike a video-mode switch, it leaves the monitor's resolution alone.</summary>
     public void ToggleFullScreen()
     {
+        if (!IsFullScreen)
+        {
+            windowedSize = (Width, Height);
+        }
+
         Raylib.ToggleBorderlessWindowed();
         CapFrames();
+    }
+
+    /// <summary>
+    /// A window larger than its monitor (a size remembered from a larger screen) is made smaller to fit and
+    /// centred on it. raylib's sizes are in window units, its monitor's in the monitor's pixels.
+    /// </summary>
+    private void BringInsideMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var density = Raylib.GetWindowScaleDPI();
+        var monitorWidth = (int)(Raylib.GetMonitorWidth(monitor) / MathF.Max(1f, density.X));
+        var monitorHeight = (int)(Raylib.GetMonitorHeight(monitor) / MathF.Max(1f, density.Y));
+        var (width, height) = WindowMemory.FitInside(Width, Height, monitorWidth, monitorHeight);
+        if ((width, height) == (Width, Height))
+        {
+            return;
+        }
+
+        Raylib.SetWindowSize(width, height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + ((monitorWidth - width) / 2), (int)origin.Y + ((monitorHeight - height) / 2));
+        windowedSize = (width, height);
     }
 
     /// <summary>Waits for the refresh of the monitor the window is on now.</summary>

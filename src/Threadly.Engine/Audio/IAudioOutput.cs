@@ -47,6 +47,12 @@ public interface IAudioOutput
     /// </summary>
     bool IsPlaying(int voice);
 
+    /// <summary>
+    /// While true nothing sounds and nothing moves on: music and sounds hold their place and go on from there when it
+    /// turns false again (the host pauses the game while its window is out of the player's use). False at start.
+    /// </summary>
+    bool Paused { get; set; }
+
     /// <summary>Volume of everything, 0 to 1, multiplied with each voice's volume; 1 at start.</summary>
     float ListenerVolume { get; set; }
 

@@ -28,6 +28,8 @@ public class SilentAudio : IAudioOutput
     /// <summary>The length of a clip whose length is not read from a file.</summary>
     public float DefaultClipLength { get; set; } = 1f;
 
+    public bool Paused { get; set; }
+
     public float ListenerVolume
     {
         get => listenerVolume;
@@ -147,6 +149,11 @@ public class SilentAudio : IAudioOutput
 
     public void Update(float deltaTime)
     {
+        if (Paused)
+        {
+            return;
+        }
+
         foreach (var v in voices.Values)
         {
             if (v.Clip >= 0)

@@ -6,6 +6,7 @@ using Threadly.Engine.Input;
 using Threadly.Engine.Rendering;
 using Threadly.Engine.Resources;
 using Threadly.Engine.Storage;
+using Threadly.Engine.Texts;
 
 namespace Threadly.Engine.Hosting;
 
@@ -27,7 +28,8 @@ public sealed class HeadlessHost : IScenarioHost
     /// <param name="assemblies">Where scene data finds component types; the engine's own is always included.</param>
     /// <param name="frameTime">Game time each frame advances, in seconds.</param>
     /// <param name="sceneFiles">Scene files already read by other hosts on this thread, reused while their bytes are unchanged.</param>
-    public HeadlessHost(string assetsRoot, string? dataDirectory, IEnumerable<Assembly> assemblies, float frameTime = 1f / 60f, SceneFileCache? sceneFiles = null)
+    /// <param name="language">The language of the scene's texts (assets/Texts), where the assets have texts.</param>
+    public HeadlessHost(string assetsRoot, string? dataDirectory, IEnumerable<Assembly> assemblies, float frameTime = 1f / 60f, SceneFileCache? sceneFiles = null, string language = TextTable.English)
     {
         if (!(frameTime > 0f) || !float.IsFinite(frameTime))
         {
@@ -62,6 +64,7 @@ public sealed class HeadlessHost : IScenarioHost
                 Platform = platform,
                 Files = PlainFileOpener.Instance,
                 Capture = Capture,
+                Texts = TextTable.LoadOrEmpty(assetsRoot, language),
             },
             Log);
         frame = new HostFrame(Scene, drawList);

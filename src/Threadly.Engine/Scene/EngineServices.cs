@@ -24,6 +24,9 @@ public sealed class EngineServices
     /// <summary>Reads the drawn frame at the end of a frame; null where nothing is drawn.</summary>
     public IScreenCapture? Capture { get; init; }
 
+    /// <summary>The words for grown-ups in the user's language; set before the scene loads (labels read it as they wake).</summary>
+    public Texts.TextTable Texts { get; set; } = Engine.Texts.TextTable.Empty;
+
     /// <summary>The game's screens, as hosts follow them and scenarios check them; the game registers it.</summary>
     public Hosting.IScreenFlow? Navigation { get; set; }
 

@@ -87,10 +87,22 @@ public sealed class Label : Widget
 {
     public string Text { get; set; } = "";
 
+    /// <summary>The key of the label's words in the scene's texts (<see cref="EngineServices.Texts"/>); when set, they replace <see cref="Text"/> as the label wakes.</summary>
+    public string TextKey { get; set; } = "";
+
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 40f;
 
     public TextAlign Align { get; set; } = TextAlign.Center;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (TextKey.Length > 0)
+        {
+            Text = Scene.Services.Texts[TextKey];
+        }
+    }
 
     public override void Emit(DrawList list, in Matrix3x2 world, float alpha, int clip)
     {

@@ -23,6 +23,9 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The in-game menu's sound toggle; cleared at every start.</summary>
     public bool isSoundPaused;
 
+    /// <summary>Wrong answers in a row at the grown-ups' gates of this run, and when the next question may be asked.</summary>
+    public GateWait gateWait = new();
+
     public OrderedDictionary<string, BaseItem> categoriesDictionary = [];
     public OrderedDictionary<string, BaseItem> charactersDictionary = [];
     public OrderedDictionary<string, BaseItem> shirtsDictionary = [];

@@ -13,8 +13,8 @@ public sealed class NativeShareTest : Singleton<NativeShareTest>
     public const string ShareFile = "Threadly.png";
     public const string ShareSubject = "Threadly";
 
-    /// <summary>Two lines: the invitation, then the app's page in the store.</summary>
-    public static string ShareMessage => "Hey, Checkout this awesome Threadly game, its just amazing.\n" + AppInfo.StorePage;
+    /// <summary>Two lines: the invitation, in the grown-up's language, then the app's page in the store.</summary>
+    public string ShareMessage => Scene.Services.Texts["share.message"] + "\n" + AppInfo.StorePage;
 
     /// <summary>The share, as a routine for the caller to run; its first step runs at once, then it waits for the frame's end.</summary>
     internal IEnumerator<Wait> TakeSSAndShare()

@@ -17,8 +17,8 @@ public sealed class MenuActions : Engine.Behaviour
     }
 
     /// <summary>
-    /// Mutes or unmutes the music to match the sound flag the menu's sound button has just set, and sets
-    /// the global volume with it, so that the settings menu, which shows the volume, looks the same.
+    /// Mutes or unmutes the music to match the sound flag the menu's sound button has just set. Only the
+    /// music: the tools stay audible, and the global volume is the settings menu's own switch.
     /// </summary>
     public void ApplySoundFlag()
     {
@@ -32,8 +32,6 @@ public sealed class MenuActions : Engine.Behaviour
         {
             sound.PlayUnMuteSound();
         }
-
-        Scene.Services.Audio.ListenerVolume = manager.isSoundPaused ? 0f : 1f;
     }
 
     private static GameNavigationController Navigation =>

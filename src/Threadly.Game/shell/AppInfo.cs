@@ -20,8 +20,29 @@ public static class AppInfo
     /// <summary>Where feedback e-mails go.</summary>
     public static string FeedbackAddress { get; } = Read("ThreadlyFeedbackAddress");
 
+    /// <summary>The game's version as the build gives it ("1.2.0"), without the source revision the build may add.</summary>
+    public static string Version { get; } = ReadVersion();
+
+    /// <summary>The name of the system the game runs on, as a grown-up calls it ("Linux").</summary>
+    public static string SystemName { get; } =
+        OperatingSystem.IsLinux() ? "Linux"
+        : OperatingSystem.IsWindows() ? "Windows"
+        : OperatingSystem.IsMacOS() ? "macOS"
+        : OperatingSystem.IsFreeBSD() ? "FreeBSD"
+        : System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
     /// <summary>The store deep link the desktop's software centres take.</summary>
     public static string StoreLink => "appstream://" + AppId;
+
+    private static string ReadVersion()
+    {
+        var assembly = typeof(AppInfo).Assembly;
+        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString(3)
+            ?? "0";
+        var plus = version.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? version : version[..plus];
+    }
 
     private static string Read(string key)
     {

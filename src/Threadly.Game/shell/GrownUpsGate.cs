@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Threadly.Engine;
 using Threadly.Engine.Hosting;
+using Threadly.Engine.Time;
 using Threadly.Engine.Ui;
 
 namespace Threadly.Game;
@@ -9,23 +10,36 @@ namespace Threadly.Game;
 /// <summary>
 /// The grown-ups' gate: before anything leaves the game (the store page, the feedback e-mail, a share),
 /// an overlay names three digits in words ("Tap seven, two, five") on a keypad of the ten digits in a
-/// new random order. The right three keys run the guarded operation; a wrong one, or the close button,
-/// closes the gate and leaves the screen as it was. The words and the order change every time it opens.
+/// new random order. The right three keys close the gate and run the guarded operation; the close button
+/// closes it and leaves the screen as it was. After a wrong answer the keypad gives way to a countdown
+/// (an hourglass over a bar that empties) for a wait that grows with each wrong answer in a row (see
+/// <see cref="GateWait"/>), and then a new question comes. The words and the order change with every question.
 /// </summary>
-public sealed class GrownUpsGate : Behaviour, IGrownUpsGate
+public sealed class GrownUpsGate : Behaviour, IGrownUpsGate, IUpdate
 {
     public const int AnswerLength = 3;
 
     /// <summary>The name of the gate's object in the scene data (Screens/Pieces/GrownUpsGate.json).</summary>
     public const string ObjectName = "GrownUpsGate";
 
-    private static readonly string[] DigitWords = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
+    private const int Digits = 10;
 
     /// <summary>The keys of the digits 0 to 9, in digit order, named "GateDigit0" to "GateDigit9".</summary>
     public SceneObject[] keys = [];
 
     /// <summary>The instruction for the grown-up.</summary>
     public Label? words;
+
+    /// <summary>The words and the keypad, shown while a question is asked.</summary>
+    public SceneObject? question;
+
+    /// <summary>The countdown, shown instead of the question while the gate waits after a wrong answer.</summary>
+    public SceneObject? waiting;
+
+    /// <summary>The countdown's bar, whose fill is the part of the wait still to come.</summary>
+    public Widget? waitFill;
+
+    private readonly GateWait ownWait = new();
 
     private readonly List<int> answer = [];
     private readonly List<int> entered = [];
@@ -49,22 +63,64 @@ public sealed class GrownUpsGate : Behaviour, IGrownUpsGate
         }
     }
 
+    /// <summary>Whether the gate is counting down to its next question.</summary>
+    public bool IsWaiting => Wait.IsWaiting(Now);
+
+    /// <summary>The run's wait, kept by the game manager across screens (its own only as the game closes).</summary>
+    private GateWait Wait => GameManager.InstanceIn(Scene)?.gateWait ?? ownWait;
+
+    private double Now => Scene.Clock.UnscaledTime;
+
     /// <summary>Opens the gate for <paramref name="guard"/>, whose operation runs on the right answer.</summary>
     public void Open(GrownUpsGuard guard)
     {
         ArgumentNullException.ThrowIfNull(guard);
-        if (keys.Length != DigitWords.Length)
+        if (keys.Length != Digits)
         {
             throw new InvalidOperationException($"the gate needs ten keys, not {keys.Length}");
         }
 
         asking = guard;
+        if (IsWaiting)
+        {
+            ShowWaiting();
+        }
+        else
+        {
+            Ask();
+        }
+
+        Owner.SetActive(true);
+        Log.Info("GrownUpsGate: open");
+    }
+
+    /// <summary>While waiting, empties the countdown's bar, and asks the next question once the wait is over.</summary>
+    public void Update(in FrameTime time)
+    {
+        if (waiting is not { ActiveSelf: true })
+        {
+            return;
+        }
+
+        if (IsWaiting)
+        {
+            waitFill?.FillAmount = Wait.Remaining(Now);
+        }
+        else
+        {
+            Ask();
+        }
+    }
+
+    /// <summary>A new question: three digits in words, and the keys dealt out anew.</summary>
+    private void Ask()
+    {
         entered.Clear();
         answer.Clear();
         var random = Scene.Random;
         while (answer.Count < AnswerLength)
         {
-            var digit = random.Next(DigitWords.Length);
+            var digit = random.Next(Digits);
             if (!answer.Contains(digit))
             {
                 answer.Add(digit);
@@ -82,18 +138,29 @@ public sealed class GrownUpsGate : Behaviour, IGrownUpsGate
 
         if (words is not null)
         {
-            words.Text = "Tap " + string.Join(", ", answer.Select(d => DigitWords[d]));
+            // The digits' words go into the language's sentence, in the order it puts them.
+            var texts = Scene.Services.Texts;
+            words.Text = string.Format(CultureInfo.InvariantCulture, texts["gate.tap"], texts[DigitKey(answer[0])], texts[DigitKey(answer[1])], texts[DigitKey(answer[2])]);
         }
 
-        Owner.SetActive(true);
-        Log.Info("GrownUpsGate: open");
+        question?.SetActive(true);
+        waiting?.SetActive(false);
+    }
+
+    private void ShowWaiting()
+    {
+        entered.Clear();
+        answer.Clear();
+        question?.SetActive(false);
+        waiting?.SetActive(true);
+        waitFill?.FillAmount = Wait.Remaining(Now);
     }
 
     /// <summary>A key of the keypad: its name ends with its digit.</summary>
     public void OnKeyClicked(SceneObject key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (asking is null)
+        if (asking is null || answer.Count == 0)
         {
             return;
         }
@@ -104,14 +171,19 @@ public sealed class GrownUpsGate : Behaviour, IGrownUpsGate
             return;
         }
 
-        var guard = asking;
-        var right = entered.SequenceEqual(answer);
-        Close();
-        Log.Info(right ? "GrownUpsGate: answered" : "GrownUpsGate: wrong answer");
-        if (right)
+        if (!entered.SequenceEqual(answer))
         {
-            guard.OnAllowed.Invoke(Scene);
+            Wait.Wrong(Now);
+            Log.Info($"GrownUpsGate: wrong answer; the next question in {Wait.Length:0} s");
+            ShowWaiting();
+            return;
         }
+
+        var guard = asking;
+        Wait.Right();
+        Close();
+        Log.Info("GrownUpsGate: answered");
+        guard.OnAllowed.Invoke(Scene);
     }
 
     /// <summary>Closes the gate; the guarded operation does not run.</summary>
@@ -122,6 +194,9 @@ public sealed class GrownUpsGate : Behaviour, IGrownUpsGate
         answer.Clear();
         Owner.SetActive(false);
     }
+
+    /// <summary>The key of a digit's word in the texts ("digit.7").</summary>
+    public static string DigitKey(int digit) => "digit." + digit.ToString(CultureInfo.InvariantCulture);
 
     private static int DigitOf(SceneObject key)
     {

@@ -12,8 +12,18 @@ namespace Threadly.Game;
 /// </summary>
 public sealed class RateScript : BasePanel
 {
-    public const string FeedbackSubject = "Deficiencies in Threadly";
-    public const string FeedbackBody = "Hello! Following is what is think can improve the game Threadly\nSent from Android";
+    /// <summary>The feedback e-mail's subject, in the grown-up's language.</summary>
+    public string FeedbackSubject => Scene.Services.Texts["feedback.subject"];
+
+    /// <summary>The feedback e-mail's body: its first line, then where it was sent from ("Sent from Threadly 1.2.0 on Linux").</summary>
+    public string FeedbackBody
+    {
+        get
+        {
+            var texts = Scene.Services.Texts;
+            return texts["feedback.body"] + "\n" + string.Format(CultureInfo.InvariantCulture, texts["feedback.sentFrom"], AppInfo.Version, AppInfo.SystemName);
+        }
+    }
 
     // Besides letters and digits these bytes pass through unchanged; the rest of printable ASCII is escaped.
     private const string Escaped = "@&;:<>=?\"'/\\!#%+$,{}|^[]`";

@@ -53,9 +53,8 @@ public sealed class Setting : Behaviour
     }
 
     /// <summary>
-    /// Switches the global volume between 0 and 1 for the rest of the run. The in-game button menu shows
-    /// the game manager's sound flag and mutes the music by it, so the flag and the music follow the
-    /// volume here, and the two menus always show the same.
+    /// Switches the global volume, which scales everything the game plays, between 0 and 1 for the rest of
+    /// the run. The music's own mute (the in-game menu's note button) is a separate switch and stays as it is.
     /// </summary>
     public void SoundOnBtnCallBack()
     {
@@ -63,22 +62,6 @@ public sealed class Setting : Behaviour
         var on = audio.ListenerVolume == 0f;
         audio.ListenerVolume = on ? 1f : 0f;
         ShowSoundLook(on);
-        if (GameManager.Instance is { } manager)
-        {
-            manager.isSoundPaused = !on;
-        }
-
-        if (SoundManager.Instance is { } sound)
-        {
-            if (on)
-            {
-                sound.PlayUnMuteSound();
-            }
-            else
-            {
-                sound.PlayMuteSound();
-            }
-        }
     }
 
     public void OnCameraButtonClicked() =>

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
         var options = CommandLine.Parse([
             "--data-dir", "/tmp/d", "--script", "s.txt", "--frames", "120", "--screenshot", "shot.png",
             "--fixed-dt", "0.02", "--windowed", "800x600", "--fullscreen", "--mute", "--stats", "--demo",
-            "--monkey", "-7", "300", "--verbose",
+            "--monkey", "-7", "300", "--verbose", "--language", "fr",
         ]);
 
         Assert.Equal(
@@ -16,7 +16,7 @@ public sealed class CommandLineTests
             {
                 DataDir = "/tmp/d", Script = "s.txt", Frames = 120, Screenshot = "shot.png", FixedDt = 0.02f,
                 WindowWidth = 800, WindowHeight = 600, FullScreen = true, Mute = true, Stats = true, Demo = true,
-                Monkey = (-7, 300), Verbose = true,
+                Monkey = (-7, 300), Verbose = true, Language = "fr", WindowGiven = true,
             },
             options);
     }
@@ -27,6 +27,8 @@ public sealed class CommandLineTests
         var options = CommandLine.Parse([]);
 
         Assert.Equal((1280, 720, 0, null), (options.WindowWidth, options.WindowHeight, options.Frames, options.FixedDt));
+        Assert.False(options.WindowGiven);
+        Assert.Null(options.Language);
     }
 
     [Theory]
@@ -39,6 +41,8 @@ public sealed class CommandLineTests
     [InlineData("--windowed 1280", "such as 1280x720")]
     [InlineData("--windowed 0x0", "such as 1280x720")]
     [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--language it", "one of en, de, fr, es, not 'it'")]
+    [InlineData("--language de_DE", "not 'de_DE'")]
     [InlineData("--dat-dir x", "unknown option '--dat-dir'")]
     [InlineData("--monkey 3", "--monkey needs a value")]
     [InlineData("--monkey 3 0", "events above 0")]
@@ -76,7 +80,7 @@ public sealed class CommandLineTests
     [Fact]
     public void The_help_names_every_option()
     {
-        foreach (var option in (string[])["--data-dir", "--script", "--frames", "--screenshot", "--fixed-dt", "--windowed", "--fullscreen", "--mute", "--stats", "--demo", "--monkey", "--verbose", "--help"])
+        foreach (var option in (string[])["--data-dir", "--script", "--frames", "--screenshot", "--fixed-dt", "--windowed", "--fullscreen", "--mute", "--stats", "--demo", "--monkey", "--verbose", "--language", "--help"])
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

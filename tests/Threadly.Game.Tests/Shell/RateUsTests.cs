@@ -13,7 +13,8 @@ public sealed class RateUsTests
         """;
 
     private const string Subject = "Deficiencies%20in%20Threadly";
-    private const string Body = "Hello%21%20Following%20is%20what%20is%20think%20can%20improve%20the%20game%20Threadly%0aSent%20from%20Android";
+    // The given first line, then the real system and version in place of "Sent from Android".
+    private static readonly string Body = "Hello%21%20Following%20is%20what%20is%20think%20can%20improve%20the%20game%20Threadly%0aSent%20from%20Threadly%20" + AppInfo.Version + "%20on%20" + AppInfo.SystemName;
 
     [Fact]
     public void The_feedback_button_opens_the_popup_over_the_menu_every_time_and_not_now_closes_it()
@@ -93,7 +94,7 @@ public sealed class RateUsTests
 
     [Theory]
     [InlineData("Deficiencies in Threadly", Subject)]
-    [InlineData(RateScript.FeedbackBody, Body)]
+    [InlineData("Hello! Following is what is think can improve the game Threadly\n", "Hello%21%20Following%20is%20what%20is%20think%20can%20improve%20the%20game%20Threadly%0a")]
     [InlineData("a+b/c", "a%2bb%2fc")]
     [InlineData("café", "caf%c3%a9")]
     [InlineData("@&;:<>=?\"'/\\!#%+$,{}|^[]`", "%40%26%3b%3a%3c%3e%3d%3f%22%27%2f%5c%21%23%25%2b%24%2c%7b%7d%7c%5e%5b%5d%60")]
@@ -114,14 +115,17 @@ public sealed class RateUsTests
         var answer = gate.Answer.ToArray();
         var wrong = Enumerable.Range(0, 10).First(d => d != answer[2]);
 
-        // Two right keys and a wrong third: the gate waits for all three before it judges.
+        // Two right keys and a wrong third: the gate waits for all three before it judges, then counts down.
         game.Run($"""
             tap GateDigit{answer[0]}
             tap GateDigit{answer[1]}
             expect active GrownUpsGate
             tap GateDigit{wrong}
-            expect inactive GrownUpsGate
+            expect active GrownUpsGate/Dialog/Waiting
+            expect inactive GateDigit{wrong}
             expect top RateUsPopUp
+            tap GateCloseButton
+            expect inactive GrownUpsGate
             tap MailButton
             tap GateCloseButton
             expect inactive GrownUpsGate
@@ -148,7 +152,7 @@ public sealed class RateUsTests
             var gateObject = game.Host.FindActive("GrownUpsGate")!;
             var gate = gateObject.GetComponent<GrownUpsGate>()!;
             Assert.Equal(3, gate.Answer.Distinct().Count());
-            Assert.Equal("Tap " + string.Join(", ", gate.Answer.Select(d => words[d])), game.Host.FindActive("GrownUpsGate/Dialog/Words")!.GetComponent<Label>()!.Text);
+            Assert.Equal("Tap " + string.Join(", ", gate.Answer.Select(d => words[d])), game.Host.FindActive("GrownUpsGate/Dialog/Question/Words")!.GetComponent<Label>()!.Text);
             var places = gate.keys.Select(k => k.LocalPosition).ToList();
             Assert.Equal(10, places.Distinct().Count());
             layouts.Add(string.Join(";", places));

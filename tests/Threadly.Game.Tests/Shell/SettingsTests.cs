@@ -56,7 +56,6 @@ public sealed class SettingsTests
             expect inactive SettingsSoundButton/MusicOn
             """);
         Assert.Equal(0f, game.Host.Scene.Services.Audio.ListenerVolume);
-        Assert.True(game.Manager.isSoundPaused);
 
         game.Run("""
             tap RefreshButton
@@ -71,13 +70,14 @@ public sealed class SettingsTests
             expect active SettingsSoundButton/MusicOn
             """);
         Assert.Equal(1f, game.Host.Scene.Services.Audio.ListenerVolume);
-        Assert.False(game.Manager.isSoundPaused);
     }
 
     [Fact]
-    public void The_two_menus_show_the_same_sound_look_whichever_was_pressed()
+    public void The_two_sound_switches_are_separate_the_note_mutes_the_music_the_speaker_everything()
     {
         using var game = new GameHost();
+        var audio = game.Host.Scene.Services.Audio;
+        var music = SoundManager.Instance!.Owner.GetComponent<Engine.Audio.AudioSource>()!;
         game.Run(ToMenu + "\n" + Unfold + """
 
             tap SettingsSoundButton
@@ -86,10 +86,14 @@ public sealed class SettingsTests
             wait 0.3
             expect top SelectionScene
             """);
-        var workshopSound = game.Host.FindActive("WorkshopMenu/SoundButton")!.GetComponent<SpriteWidget>()!;
-        Assert.Equal("button_mute", workshopSound.SpriteName);
 
-        // The in-game menu turns the sound back on: the next settings menu shows it on, and it is on.
+        // All sound off leaves the music's own switch alone: the note still shows the music on.
+        var note = game.Host.FindActive("WorkshopMenu/SoundButton")!.GetComponent<SpriteWidget>()!;
+        Assert.Equal(BaseButtonsMenu.SoundSprite, note.SpriteName);
+        Assert.False(game.Manager.isSoundPaused);
+        Assert.True(SoundManager.Instance!.isSound);
+
+        // The note mutes the music only; the speaker, on the next settings menu, still shows all sound off.
         game.Run("""
             tap MenuButton
             wait 0.4
@@ -98,25 +102,23 @@ public sealed class SettingsTests
             tap HomeButton
             wait 0.1
             expect top MainMenuPanel
-            expect active SettingsSoundButton/MusicOn
-            expect inactive SettingsSoundButton/MusicOff
-            """);
-        Assert.Equal(1f, game.Host.Scene.Services.Audio.ListenerVolume);
-        Assert.True(SoundManager.Instance!.isSound);
-
-        game.Run("""
-            tap PlayButton
-            wait 0.3
-            tap MenuButton
-            wait 0.4
-            tap SoundButton
-            wait 0.1
-            tap HomeButton
-            wait 0.1
             expect active SettingsSoundButton/MusicOff
             """);
-        Assert.Equal(0f, game.Host.Scene.Services.Audio.ListenerVolume);
+        Assert.Equal(0f, audio.ListenerVolume);
         Assert.False(SoundManager.Instance!.isSound);
+        Assert.True(((Engine.Audio.SilentAudio)audio).IsMuted(music.Voice));
+
+        // All sound on again: the music stays muted by its own switch, which the note keeps showing.
+        game.Run(Unfold + """
+
+            tap SettingsSoundButton
+            expect active SettingsSoundButton/MusicOn
+            tap PlayButton
+            wait 0.3
+            """);
+        Assert.Equal(1f, audio.ListenerVolume);
+        Assert.False(SoundManager.Instance!.isSound);
+        Assert.Equal(BaseButtonsMenu.MuteSprite, game.Host.FindActive("WorkshopMenu/SoundButton")!.GetComponent<SpriteWidget>()!.SpriteName);
     }
 
     [Fact]
