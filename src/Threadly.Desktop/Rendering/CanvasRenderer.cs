@@ -18,14 +18,16 @@ internal sealed partial class CanvasRenderer : IDisposable
 
     private readonly PicturePages pictures;
     private readonly FontCache fonts;
+    private readonly RuntimeTextures images;
     private readonly Texture2D white;
     private readonly Rectangle whiteSource;
 
     /// <summary>Create once the window is open: plain rectangles use raylib's white texture.</summary>
-    public CanvasRenderer(PicturePages pictures, FontCache fonts)
+    public CanvasRenderer(PicturePages pictures, FontCache fonts, RuntimeTextures? images = null)
     {
         this.pictures = pictures;
         this.fonts = fonts;
+        this.images = images ?? new RuntimeTextures();
         white = Raylib.GetShapesTexture();
         whiteSource = Raylib.GetShapesTextureRectangle();
     }
@@ -152,6 +154,7 @@ internal sealed partial class CanvasRenderer : IDisposable
 
         var commands = list.CommandSpan;
         IReadOnlyList<ClipRect> clips = list.Clips;
+        images.Sync();
         Remember(commands, clips, view);
         fonts.BeginFrame();
         BeginTextFrame();
@@ -197,6 +200,13 @@ internal sealed partial class CanvasRenderer : IDisposable
                     break;
                 case DrawKind.Text:
                     DrawText(in command, in m);
+                    break;
+                case DrawKind.Image:
+                    if (images.TryGet(command.Resource, out var image))
+                    {
+                        DrawTextured(image, new Rectangle(0, 0, image.Width, image.Height), WholePart, in command, in m);
+                    }
+
                     break;
             }
         }
@@ -373,5 +383,6 @@ internal sealed partial class CanvasRenderer : IDisposable
         UnloadTexts(all: true);
         pictures.Dispose();
         fonts.Dispose();
+        images.Dispose();
     }
 }

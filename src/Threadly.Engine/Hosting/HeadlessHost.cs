@@ -62,6 +62,8 @@ public sealed class HeadlessHost : IScenarioHost
                 Platform = platform,
                 Files = PlainFileOpener.Instance,
                 Capture = Capture,
+                Images = new MemoryImages(),
+                Work = Time.InlineWork.Instance,
             },
             Log);
         frame = new HostFrame(Scene, drawList);
