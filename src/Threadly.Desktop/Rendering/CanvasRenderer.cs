@@ -34,6 +34,9 @@ internal sealed partial class CanvasRenderer : IDisposable
 
     public PicturePages Pictures => pictures;
 
+    /// <summary>The pictures the game made while it ran (photo thumbnails).</summary>
+    public RuntimeTextures Images => images;
+
     /// <summary>
     /// Draws invisible quads of both kinds of texture (colour for pictures, grey and alpha for text) the way
     /// frames draw them (pictures in raylib's batch, text from a buffer of its own), so that the GL driver builds its code for them now, while the scene is still loading,
@@ -154,6 +157,7 @@ internal sealed partial class CanvasRenderer : IDisposable
 
         var commands = list.CommandSpan;
         IReadOnlyList<ClipRect> clips = list.Clips;
+        images.PixelsPerUnit = view.Scale;
         images.Sync();
         Remember(commands, clips, view);
         fonts.BeginFrame();

@@ -22,6 +22,9 @@ internal sealed class RuntimeTextures : IRuntimeImages, IDisposable
 
     public int Count => waiting.Count + uploaded.Count;
 
+    /// <summary>The scale of the last frame drawn; the renderer sets it.</summary>
+    public float PixelsPerUnit { get; set; } = 1f;
+
     public int Add(RgbImage image)
     {
         ArgumentNullException.ThrowIfNull(image);

@@ -20,6 +20,9 @@ public interface IRuntimeImages
 
     /// <summary>How many pictures are held now.</summary>
     int Count { get; }
+
+    /// <summary>Window pixels a canvas unit covers now: a picture made for a box of the canvas needs no more than this many pixels a unit.</summary>
+    float PixelsPerUnit { get; }
 }
 
 /// <summary>Runtime pictures kept in memory, for the headless host and tests: nothing draws them.</summary>
@@ -33,6 +36,9 @@ public sealed class MemoryImages : IRuntimeImages
     public long PeakBytes { get; private set; }
 
     public int Count => images.Count;
+
+    /// <summary>As the headless host captures nothing at window size, one pixel a unit, the canvas's own.</summary>
+    public float PixelsPerUnit { get; set; } = 1f;
 
     public int Add(RgbImage image)
     {

@@ -15,6 +15,9 @@ public static class PngThumbnail
     /// <summary>The widest or tallest picture read: beyond it a file is taken for a damaged one.</summary>
     public const int MaxSide = 16384;
 
+    /// <summary>The most pixels a picture read may have (a screen of 8192 × 8192): more would keep a worker busy for seconds.</summary>
+    public const long MaxPixels = 8192L * 8192;
+
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>
@@ -97,7 +100,7 @@ public static class PngThumbnail
         var width = BinaryPrimitives.ReadInt32BigEndian(h);
         var height = BinaryPrimitives.ReadInt32BigEndian(h[4..]);
         int depth = h[8], colour = h[9], interlace = h[12];
-        if (width < 1 || height < 1 || width > MaxSide || height > MaxSide)
+        if (width < 1 || height < 1 || width > MaxSide || height > MaxSide || (long)width * height > MaxPixels)
         {
             throw new InvalidDataException($"a picture of {width}x{height} pixels is not read");
         }

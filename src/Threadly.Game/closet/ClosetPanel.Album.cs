@@ -12,10 +12,13 @@ public sealed partial class ClosetPanel
     /// <summary>Seconds between looks at the album, so that photos taken meanwhile (or deleted) show.</summary>
     public float rescanEvery = 2f;
 
-    /// <summary>The largest thumbnail in pixels: what a cell shows at a large window's scale.</summary>
+    /// <summary>
+    /// The largest thumbnail in pixels. Below it a thumbnail is made as large as its box covers in the window
+    /// now, so a small window holds small thumbnails.
+    /// </summary>
     public Vector2 thumbnailPixels = new(560, 315);
 
-    /// <summary>The largest photo shown big, in pixels.</summary>
+    /// <summary>The largest photo shown big, in pixels; smaller as the window is.</summary>
     public Vector2 photoPixels = new(1920, 1080);
 
     /// <summary>Cells kept live (with their thumbnails) on each side of the page shown, beyond it.</summary>
@@ -90,7 +93,7 @@ public sealed partial class ClosetPanel
         if (bigWanted is { } big)
         {
             bigWanted = null;
-            Start(big.Photo.FileName, true, photoPixels);
+            Start(big.Photo.FileName, true, PixelsFor(photoImage, photoPixels));
         }
         else if (listingWanted)
         {
@@ -102,7 +105,7 @@ public sealed partial class ClosetPanel
         else if (NextThumbnail() is { } slot)
         {
             slot.Loading = true;
-            Start(slot.Photo.FileName, false, thumbnailPixels);
+            Start(slot.Photo.FileName, false, PixelsFor(slot.Cell.FindChild("Thumb")?.GetComponent<ImageWidget>(), thumbnailPixels));
         }
 
         void Start(string fileName, bool isBig, Vector2 pixels)
@@ -112,6 +115,13 @@ public sealed partial class ClosetPanel
             var (w, h, limit) = ((int)pixels.X, (int)pixels.Y, maxPhotoBytes);
             Scene.Services.Work.Run(() => queue.Enqueue(new Finished(null, fileName, isBig, ReadPicture(files, path, w, h, limit))));
         }
+    }
+
+    /// <summary>The pixels a picture fitted into <paramref name="widget"/>'s box covers in the window now, at most <paramref name="most"/>.</summary>
+    private Vector2 PixelsFor(ImageWidget? widget, Vector2 most)
+    {
+        var box = (widget?.FitInside ?? most) * Scene.Services.Images.PixelsPerUnit;
+        return Vector2.Clamp(new Vector2(MathF.Ceiling(box.X), MathF.Ceiling(box.Y)), new Vector2(16, 16), most);
     }
 
     // On a worker: touches nothing of the scene.

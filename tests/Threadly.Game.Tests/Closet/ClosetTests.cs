@@ -147,7 +147,10 @@ public sealed class ClosetTests
     [Fact]
     public void A_tap_shows_the_photo_big_and_back_or_the_back_key_closes_it_then_leaves_the_closet()
     {
-        using var game = new GameHost(beforeBoot: dir => AddPhotos(dir, [1, 2], width: 320, height: 180));
+        using var game = new GameHost(beforeBoot: dir => AddPhotos(dir, [1, 2], width: 1280, height: 720));
+
+        // Pictures are made as large as their boxes cover in the window: here half a pixel a canvas unit.
+        Images(game).PixelsPerUnit = 0.5f;
         game.Run(ToCloset + """
 
             wait 0.3
@@ -158,7 +161,10 @@ public sealed class ClosetTests
             """);
         var panel = Panel(game);
         Assert.Equal(1, panel.ShownPhoto!.Number);
-        Assert.Equal((320, 180), (panel.photoImage!.Width > 0 ? (Images(game).Get(panel.photoImage.Handle)!.Width, Images(game).Get(panel.photoImage.Handle)!.Height) : default));
+        var thumb = game.Host.Scene.Find("Camera/Closet/Strip/Items/1/Thumb")!.GetComponent<ImageWidget>()!;
+        Assert.Equal((208, 117), Size(Images(game).Get(thumb.Handle)!));
+        Assert.Equal((710, 399), Size(Images(game).Get(panel.photoImage!.Handle)!));
+        Assert.Equal((1420f, 798f), (panel.photoImage.Width, panel.photoImage.Height));
 
         game.Run("""
             tap ClosetBackButton
@@ -230,6 +236,8 @@ public sealed class ClosetTests
         Assert.Equal([3, 1], Panel(game).Photos.Select(p => p.Number));
         Assert.Equal(2, Directory.GetFiles(Album(game.DataDirectory)).Length);
     }
+
+    private static (int, int) Size(RgbImage image) => (image.Width, image.Height);
 
     [Theory]
     [InlineData("Threadly 2026-05-04_09-30-15_3_04-05-26.png", 3)]
