@@ -55,9 +55,6 @@ public sealed partial class ClosetPanel
     private int bigHandle;
     private Vector3 itemsStart;
 
-    /// <summary>Thumbnails held now; the memory of the closet is bounded by this count, whatever the album's size.</summary>
-    public int ThumbnailsHeld => slots.Count(s => s.Handle != 0);
-
     private void RequestListing() => listingWanted = true;
 
     private void RequestPhoto(Slot slot) => bigWanted = slot;
