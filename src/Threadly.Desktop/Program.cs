@@ -11,6 +11,7 @@ using Threadly.Engine.Diagnostics;
 using Threadly.Engine.Hosting;
 using Threadly.Engine.Resources;
 using Threadly.Engine.Storage;
+using Threadly.Engine.Time;
 using Threadly.Game;
 
 namespace Threadly.Desktop;
@@ -125,6 +126,11 @@ internal static class Program
             options = options with { WindowWidth = remembered.Width, WindowHeight = remembered.Height, FullScreen = remembered.FullScreen };
         }
 
+        // Passes to the renderer, which disposes it.
+#pragma warning disable CA2000
+        var images = new RuntimeTextures();
+#pragma warning restore CA2000
+
         // The sound device opens on the loader's thread (see SceneStart), which completes the services.
         EngineServices WithSound(IAudioOutput audio) => new()
         {
@@ -134,9 +140,11 @@ internal static class Program
             Platform = platform,
             Files = files,
             Preferences = preferences,
+            Images = images,
+            Work = PoolWork.Instance,
         };
 
-        // Both pass to the renderer, which disposes them; a start that fails before it ends the process.
+        // These pass to the renderer, which disposes them; a start that fails before it ends the process.
 #pragma warning disable CA2000
         var pictures = new PicturePages(resources, log);
         var fonts = new FontCache(log);
@@ -146,7 +154,7 @@ internal static class Program
         var loading = Task.Run(() => SceneStart.Run(options, scenario, WithSound, pictures, fonts, assets, log));
         try
         {
-            return Play(options, scenario, folders, log, loading, pictures, fonts, capture);
+            return Play(options, scenario, folders, log, loading, pictures, fonts, images, capture);
         }
         finally
         {
@@ -157,7 +165,7 @@ internal static class Program
         }
     }
 
-    private static int Play(DesktopOptions options, Scenario? scenario, UserFolders folders, Log log, Task<LoadedScene?> loading, PicturePages pictures, FontCache fonts, FrameCapture capture)
+    private static int Play(DesktopOptions options, Scenario? scenario, UserFolders folders, Log log, Task<LoadedScene?> loading, PicturePages pictures, FontCache fonts, RuntimeTextures images, FrameCapture capture)
     {
         DesktopWindow window;
         try
@@ -179,7 +187,7 @@ internal static class Program
         log.Debug($"start-up: window icon set {FrameStats.SinceProcessStart():0} ms after start");
         log.Info($"window {window.Width}x{window.Height}; data in {folders.DataFolder}");
         log.Debug(window.FrameCap > 0 ? $"frames wait for the display: {window.FrameCap} a second at most" : "frames wait for nothing (a fixed time step)");
-        using var renderer = new CanvasRenderer(pictures, fonts);
+        using var renderer = new CanvasRenderer(pictures, fonts, images);
         if (!loading.IsCompleted)
         {
             renderer.WarmUp();

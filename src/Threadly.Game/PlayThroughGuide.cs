@@ -10,7 +10,7 @@ namespace Threadly.Game;
 /// every choice left to chance: the character, the cloth colours, the threads, the order of the corners,
 /// the categories and items of the dress-up, the stars, and the grown-ups' gate answered right, wrong or
 /// closed. On the way it now and then takes a turn a child takes (the privacy notice, the feedback popup,
-/// withdrawing consent, a second round). It reads every answer from the screen in front, so random
+/// withdrawing consent, the closet, a second round). It reads every answer from the screen in front, so random
 /// events between its turns may send the game anywhere; its end is the final screen, with nothing open
 /// over it.
 /// </summary>
@@ -22,6 +22,7 @@ public sealed partial class PlayThroughGuide(Scene scene) : IPlayGuide
     private bool sawPrivacy;
     private bool sawFeedback;
     private bool withdrew;
+    private bool sawCloset;
     private bool playedAgain;
 
     public string? NextSteps(IScenarioHost host, Random random)
@@ -67,6 +68,7 @@ public sealed partial class PlayThroughGuide(Scene scene) : IPlayGuide
             GameState.ShirtCuttingPanel or GameState.TrouserCuttingPanel => Cutting(host, random),
             GameState.ShirtSewingPanel or GameState.TrouserSewingPanel => Sewing(host, random),
             GameState.DressupScreenPanel => Dressup(host, random),
+            GameState.Closet => Closet(host, random),
             _ => Wait,
         };
     }
@@ -99,7 +101,25 @@ public sealed partial class PlayThroughGuide(Scene scene) : IPlayGuide
             return "tap SettingsButton\nwait 0.6\ntap WithdrawButton\nwait 0.3";
         }
 
+        if (!sawCloset && roll < 0.5)
+        {
+            sawCloset = true;
+            return "tap ClosetButton\nwait 0.5";
+        }
+
         return "tap PlayButton\nwait 0.3";
+    }
+
+    /// <summary>In the closet: now and then a photo looked at (and perhaps deleted, past the gate), then back to the menu.</summary>
+    private static string Closet(IScenarioHost host, Random random)
+    {
+        var roll = random.NextDouble();
+        if (host.FindActive("ClosetPhoto") is not null)
+        {
+            return roll < 0.2 ? "tap ClosetDeleteButton\nwait 0.3" : "tap ClosetBackButton\nwait 0.3";
+        }
+
+        return roll < 0.4 && Touchable(host, "Closet/Strip/Items/0") ? "tap Closet/Strip/Items/0\nwait 0.5" : "tap ClosetBackButton\nwait 0.3";
     }
 
     private int starsLeft;

@@ -214,7 +214,7 @@ internal sealed class WindowHost : IScenarioHost
 
         var pictures = renderer.Pictures;
         var heap = GC.GetGCMemoryInfo();
-        Log.Debug($"frames: {frames} run, {framesNotDrawn} of them not drawn (no change); {pictures.PagesLoaded} pages uploaded, {pictures.TextureBytes / 1048576.0:0.0} MB of textures now and {pictures.PeakTextureBytes / 1048576.0:0.0} MB at most; managed heap {heap.HeapSizeBytes / 1048576.0:0.0} MB, {heap.TotalCommittedBytes / 1048576.0:0.0} MB committed");
+        Log.Debug($"frames: {frames} run, {framesNotDrawn} of them not drawn (no change); {pictures.PagesLoaded} pages uploaded, {pictures.TextureBytes / 1048576.0:0.0} MB of textures now and {pictures.PeakTextureBytes / 1048576.0:0.0} MB at most; pictures made at run time {renderer.Images.PeakBytes / 1048576.0:0.0} MB at most; managed heap {heap.HeapSizeBytes / 1048576.0:0.0} MB, {heap.TotalCommittedBytes / 1048576.0:0.0} MB committed");
         if (options.FrameLog is { } frameLog)
         {
             Stats.WriteLog(frameLog);

@@ -18,19 +18,24 @@ internal sealed partial class CanvasRenderer : IDisposable
 
     private readonly PicturePages pictures;
     private readonly FontCache fonts;
+    private readonly RuntimeTextures images;
     private readonly Texture2D white;
     private readonly Rectangle whiteSource;
 
     /// <summary>Create once the window is open: plain rectangles use raylib's white texture.</summary>
-    public CanvasRenderer(PicturePages pictures, FontCache fonts)
+    public CanvasRenderer(PicturePages pictures, FontCache fonts, RuntimeTextures? images = null)
     {
         this.pictures = pictures;
         this.fonts = fonts;
+        this.images = images ?? new RuntimeTextures();
         white = Raylib.GetShapesTexture();
         whiteSource = Raylib.GetShapesTextureRectangle();
     }
 
     public PicturePages Pictures => pictures;
+
+    /// <summary>The pictures the game made while it ran (photo thumbnails).</summary>
+    public RuntimeTextures Images => images;
 
     /// <summary>
     /// Draws invisible quads of both kinds of texture (colour for pictures, grey and alpha for text) the way
@@ -153,6 +158,8 @@ internal sealed partial class CanvasRenderer : IDisposable
         var commands = list.CommandSpan;
         IReadOnlyList<ClipRect> clips = list.Clips;
         pixelDensity = view.Density;
+        images.PixelsPerUnit = view.Scale;
+        images.Sync();
         Remember(commands, clips, view);
         fonts.BeginFrame();
         BeginTextFrame();
@@ -198,6 +205,13 @@ internal sealed partial class CanvasRenderer : IDisposable
                     break;
                 case DrawKind.Text:
                     DrawText(in command, in m);
+                    break;
+                case DrawKind.Image:
+                    if (images.TryGet(command.Resource, out var image))
+                    {
+                        DrawTextured(image, new Rectangle(0, 0, image.Width, image.Height), WholePart, in command, in m);
+                    }
+
                     break;
             }
         }
@@ -374,5 +388,6 @@ internal sealed partial class CanvasRenderer : IDisposable
         UnloadTexts(all: true);
         pictures.Dispose();
         fonts.Dispose();
+        images.Dispose();
     }
 }

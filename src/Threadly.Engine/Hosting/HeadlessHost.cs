@@ -65,6 +65,8 @@ public sealed class HeadlessHost : IScenarioHost
                 Files = PlainFileOpener.Instance,
                 Capture = Capture,
                 Texts = TextTable.LoadOrEmpty(assetsRoot, language),
+                Images = new MemoryImages(),
+                Work = Time.InlineWork.Instance,
             },
             Log);
         frame = new HostFrame(Scene, drawList);

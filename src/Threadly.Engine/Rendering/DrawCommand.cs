@@ -16,6 +16,9 @@ public enum DrawKind
 
     /// <summary>A plain filled rectangle in the colour.</summary>
     Rectangle,
+
+    /// <summary>A picture made while the game runs (a photo's thumbnail), by its <see cref="IRuntimeImages"/> handle.</summary>
+    Image,
 }
 
 public enum TextAlign

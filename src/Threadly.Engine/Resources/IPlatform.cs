@@ -28,6 +28,61 @@ public interface IPlatform
     /// missing), written whole as <see cref="WriteFile"/> writes. False when a file of that name is there already.
     /// </summary>
     bool AddToGallery(string album, string fileName, byte[] contents, out string path);
+
+    /// <summary>
+    /// The names of the files in <paramref name="album"/> (not its folders, not hidden files); empty when the
+    /// album does not exist yet or cannot be read.
+    /// </summary>
+    IReadOnlyList<string> ListGallery(string album) => GalleryFolder.List(GallerySaver.PathFor(PicturesFolder, album, "x"));
+
+    /// <summary>Deletes one file of <paramref name="album"/>; false when it was not there or could not be deleted.</summary>
+    bool DeleteFromGallery(string album, string fileName) => GalleryFolder.Delete(GallerySaver.PathFor(PicturesFolder, album, fileName));
+}
+
+/// <summary>An album folder on disk, as the platforms that keep their photos in folders read it.</summary>
+public static class GalleryFolder
+{
+    /// <summary>The names of the ordinary, visible files beside <paramref name="anyFileInAlbum"/>.</summary>
+    public static IReadOnlyList<string> List(string anyFileInAlbum)
+    {
+        var folder = Path.GetDirectoryName(anyFileInAlbum)!;
+        try
+        {
+            var names = new List<string>();
+            foreach (var path in Directory.EnumerateFiles(folder))
+            {
+                var name = Path.GetFileName(path);
+                if (!name.StartsWith('.'))
+                {
+                    names.Add(name);
+                }
+            }
+
+            return names;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    public static bool Delete(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 }
 
 /// <summary>Records what the game asked of the device, for tests; with <see cref="FilesOnDisk"/> its files are written for real.</summary>
@@ -65,6 +120,26 @@ public sealed class MemoryPlatform : IPlatform
         }
 
         Files[full] = contents;
+    }
+
+    public IReadOnlyList<string> ListGallery(string album)
+    {
+        if (FilesOnDisk)
+        {
+            return GalleryFolder.List(GallerySaver.PathFor(PicturesFolder, album, "x"));
+        }
+
+        var folder = Path.GetDirectoryName(GallerySaver.PathFor(PicturesFolder, album, "x"));
+        return [.. GalleryFiles.Where(p => Path.GetDirectoryName(p) == folder).Select(Path.GetFileName).OfType<string>()];
+    }
+
+    public bool DeleteFromGallery(string album, string fileName)
+    {
+        var path = GallerySaver.PathFor(PicturesFolder, album, fileName);
+        var deleted = FilesOnDisk ? GalleryFolder.Delete(path) : Files.ContainsKey(path);
+        Files.Remove(path);
+        GalleryFiles.Remove(path);
+        return deleted;
     }
 
     public bool AddToGallery(string album, string fileName, byte[] contents, out string path)

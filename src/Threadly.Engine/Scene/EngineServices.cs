@@ -1,4 +1,5 @@
 using Threadly.Engine.Audio;
+using Threadly.Engine.Rendering;
 using Threadly.Engine.Resources;
 using Threadly.Engine.Storage;
 
@@ -21,6 +22,12 @@ public sealed class EngineServices
     /// <summary>Opens the files the scene reads back from disk (its scene data); the program's refuses a pipe or a device without waiting.</summary>
     public required IFileOpener Files { get; init; }
 
+    /// <summary>Pictures made while the game runs (photo thumbnails), drawn beside the baked ones.</summary>
+    public required IRuntimeImages Images { get; init; }
+
+    /// <summary>Where slow work goes: the thread pool in the program, at once in the headless host.</summary>
+    public required Time.IBackgroundWork Work { get; init; }
+
     /// <summary>Reads the drawn frame at the end of a frame; null where nothing is drawn.</summary>
     public IScreenCapture? Capture { get; init; }
 
@@ -39,5 +46,7 @@ public sealed class EngineServices
         Platform = platform ?? new MemoryPlatform(),
         Capture = capture,
         Files = files ?? PlainFileOpener.Instance,
+        Images = new MemoryImages(),
+        Work = Time.InlineWork.Instance,
     };
 }

@@ -25,6 +25,9 @@ public enum GameState
     // 19 to 22 are reserved.
     GDPRConsentPopup = 23,
     GDPRConsentWithdrawalPopup = 24,
+
+    /// <summary>The closet of the child's photos, opened from the main menu.</summary>
+    Closet = 25,
 }
 
 /// <summary>Receives the new top state whenever the navigation stack changes.</summary>

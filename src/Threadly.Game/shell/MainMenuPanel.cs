@@ -3,7 +3,7 @@ using Threadly.Engine.Ui;
 
 namespace Threadly.Game;
 
-/// <summary>The main menu: a blinking character, a bouncing play button, feedback and privacy buttons.</summary>
+/// <summary>The main menu: a blinking character, a bouncing play button, feedback and privacy buttons, and the closet's wardrobe.</summary>
 public sealed class MainMenuPanel : BasePanel
 {
     public SceneObject? playButton;
@@ -41,6 +41,9 @@ public sealed class MainMenuPanel : BasePanel
     public void OnFeedbackButtonClicked() => Navigation.PushPanel(GameState.RateUsPopUp);
 
     public void OnPrivacyPolicyClicked() => Navigation.PushPanel(GameState.PrivacyPolicyPanel);
+
+    /// <summary>The wardrobe: the closet of the photos taken so far.</summary>
+    public void OnClosetButtonClicked() => Navigation.PushPanel(GameState.Closet);
 
     public void EyeBlinkOn()
     {
