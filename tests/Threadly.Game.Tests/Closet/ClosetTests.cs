@@ -222,10 +222,12 @@ public sealed class ClosetTests
 
         var gate = game.Host.Scene.FindFirst<GrownUpsGate>()!;
         var wrong = Enumerable.Range(0, 10).First(d => d != gate.Answer[0]);
-        game.Run($"tap GateDigit{wrong}\ntap GateDigit{gate.Answer[1]}\ntap GateDigit{gate.Answer[2]}\nexpect inactive GrownUpsGate");
+        // A wrong answer keeps the gate open, waiting a second before it asks again; the cross still closes it.
+        game.Run($"tap GateDigit{wrong}\ntap GateDigit{gate.Answer[1]}\ntap GateDigit{gate.Answer[2]}\nexpect active GrownUpsGate\ntap GateCloseButton\nexpect inactive GrownUpsGate");
         Assert.True(File.Exists(second));
 
         game.Run("""
+            wait 1.5
             tap ClosetDeleteButton
             answer
             expect inactive ClosetPhoto
