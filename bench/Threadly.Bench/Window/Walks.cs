@@ -12,7 +12,8 @@ internal sealed record Stretch(string Name, int FirstLine, int LastLine);
 /// "#> NAME" and "#>" mark the busiest moments, measured by name as well: text on screen, pressing with
 /// spray and steam, chalk marking, cutting, sewing, dress-up while a picked item flies onto the character,
 /// the final screen's celebration, its photo and its share (through the grown-ups' gate); the rate-us popup's
-/// gate is opened and closed on the way, and the walk ends back home on the main menu.
+/// gate is opened and closed on the way, and the walk ends back home on the main menu, where it opens the
+/// closet and the photo it took.
 /// </summary>
 internal static partial class Walks
 {
@@ -204,6 +205,17 @@ internal static partial class Walks
         #>
         tap HomeButton
         wait 2
+        expect top MainMenuPanel
+        tap ClosetButton
+        wait 2
+        expect top Closet
+        tap Closet/Strip/Items/0
+        wait 1.5
+        expect active ClosetPhoto
+        tap ClosetBackButton
+        wait 1
+        tap ClosetBackButton
+        wait 1.5
         expect top MainMenuPanel
         """;
 

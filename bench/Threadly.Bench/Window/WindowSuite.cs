@@ -39,6 +39,7 @@ internal static class WindowSuite
             var (startup, startupFloor) = Startup(game, self, display, work);
             var walks = Sizes.Select(size => Walk(size.Width, size.Height, game, self, display, work)).ToList();
             var idle = IdleCpu(game, display, work);
+            var idle1440 = IdleCpu(game, display, work, 2560, 1440);
             var monkeyCode = MonkeySuite.Run(seed: 6, monkeyEvents);
             var crashCode = Suites.Crash(crashRounds);
 
@@ -58,11 +59,12 @@ internal static class WindowSuite
             Goal("worst_frame_ms_720 <= 16.7 and worst_frame_ms_1440 <= 16.7", worst720 <= 16.7 && worst1440 <= 16.7);
             Goal("rss_over_bare_mb_720 <= 60 and rss_over_bare_mb_1440 <= 60", over720 <= 60 && over1440 <= 60);
             Goal("frames_over_16_7_ratio <= 1", slow.Median <= 1);
+            Goal("cpu_per_second_idle <= 0.5 and cpu_per_second_idle_1440 <= 1", idle <= 0.5 && idle1440 <= 1);
             Console.WriteLine(FormattableString.Invariant(
                 $"spreads: startup_ratio {StartupSpread.Low:0.00}-{StartupSpread.High:0.00} over {StartupRuns} pairs; frame_p99_ratio {busiest.Stretch.LowP99Ratio:0.00}-{busiest.Stretch.HighP99Ratio:0.00} over {WarmWalks} warm walks; frames_over_16_7_ratio {slow.Low:0.00}-{slow.High:0.00} over {WarmWalks + 1} walks; load average {machine} at the end"));
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"startup_ms={startup:0} startup_ratio={startupRatio:0.00} frame_p99_ms={p99:0.000} frame_p99_ratio={ratio:0.00} worst_frame_ms_720={worst720:0.0} worst_frame_ms_1440={worst1440:0.0} rss_over_bare_mb_720={over720:0} rss_over_bare_mb_1440={over1440:0} alloc_bytes_per_frame={Math.Max(0, bytes):0} cpu_per_second_idle={idle:0.000} frames_over_16_7_ratio={slow.Median:0.00}"));
+                $"startup_ms={startup:0} startup_ratio={startupRatio:0.00} frame_p99_ms={p99:0.000} frame_p99_ratio={ratio:0.00} worst_frame_ms_720={worst720:0.0} worst_frame_ms_1440={worst1440:0.0} rss_over_bare_mb_720={over720:0} rss_over_bare_mb_1440={over1440:0} alloc_bytes_per_frame={Math.Max(0, bytes):0} cpu_per_second_idle={idle:0.000} cpu_per_second_idle_1440={idle1440:0.000} frames_over_16_7_ratio={slow.Median:0.00}"));
             return monkeyCode | crashCode;
         }
         finally
@@ -105,6 +107,7 @@ internal static class WindowSuite
                     break;
                 case "idle":
                     IdleCpu(game, display, work);
+                    IdleCpu(game, display, work, 2560, 1440);
                     break;
                 default:
                     Console.Error.WriteLine("parts: startup, walk-720, walk-1440, idle");
@@ -295,18 +298,22 @@ internal static class WindowSuite
     /// Processor seconds per second on the main menu with nothing happening, in real time with the frame cap.
     /// A first run brings the program and its pages into the system's file cache, so that the measured one is idle indeed.
     /// </summary>
-    private static double IdleCpu(string game, Display display, string work)
+    private static double IdleCpu(string game, Display display, string work) => IdleCpu(game, display, work, 1280, 720);
+
+    /// <summary>The same at another window size (the idle figure for 2560x1440 is printed beside the one for 1280x720).</summary>
+    private static double IdleCpu(string game, Display display, string work, int width, int height)
     {
+        var size = FormattableString.Invariant($"{width}x{height}");
         var script = Path.Combine(work, "idle.txt");
         File.WriteAllText(script, Walks.Stay(Walks.ToMainMenu, IdleSeconds));
-        var log = Path.Combine(work, "idle.frames");
-        var first = ChildRun.Run(game, ["--data-dir", Path.Combine(work, "idle-first"), "--script", script, "--mute"], display);
+        var log = Path.Combine(work, $"idle-{size}.frames");
+        var first = ChildRun.Run(game, ["--data-dir", Path.Combine(work, $"idle-first-{size}"), "--script", script, "--mute", "--windowed", size], display);
         Check(first, "first idle");
-        var data = Path.Combine(work, "idle");
-        var result = ChildRun.Run(game, ["--data-dir", data, "--script", script, "--mute", "--frame-log", log], display);
+        var data = Path.Combine(work, $"idle-{size}");
+        var result = ChildRun.Run(game, ["--data-dir", data, "--script", script, "--mute", "--windowed", size, "--frame-log", log], display);
         Check(result, "idle");
         var cpu = FrameLog.Read(log).CpuPerSecond(IdleSeconds / 2);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle: {cpu:0.000} processor seconds per second on the main menu"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle {size}: {cpu:0.000} processor seconds per second on the main menu"));
         return cpu;
     }
 
