@@ -61,6 +61,7 @@ internal sealed class DesktopWindow : IDisposable
     {
         Raylib.SetConfigFlags(capFrames ? ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
+        XDisplay.LetGo();
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened (is there a display?)");
