@@ -126,7 +126,7 @@ internal static class WindowSuite
         double GameOnce(int run)
         {
             var data = Path.Combine(work, $"startup-{run}");
-            var result = ChildRun.Run(game, ["--data-dir", data, "--frames", "1", "--verbose"], display, GameFirstFrame);
+            var result = ChildRun.Run(DesktopProgram.AsShipped(game), ["--data-dir", data, "--frames", "1", "--verbose"], display, GameFirstFrame);
             runs.Add(result);
             return result.MarkMs ?? throw new InvalidOperationException($"the game showed no first frame (exit code {result.ExitCode}):\n{string.Join('\n', result.Lines.TakeLast(10))}");
         }
