@@ -48,6 +48,8 @@ internal sealed class DesktopWindow : IDisposable
         {
             throw new InvalidOperationException($"raylib's native library cannot be loaded ({e.Message})", e);
         }
+
+        ButtonEvents.FindAhead();
     }
 
     /// <summary>Opens the window; call <see cref="CheckDisplay"/> first.</summary>
