@@ -168,6 +168,7 @@ internal static class Program
     private static int Play(DesktopOptions options, Scenario? scenario, UserFolders folders, Log log, Task<LoadedScene?> loading, PicturePages pictures, FontCache fonts, RuntimeTextures images, FrameCapture capture)
     {
         DesktopWindow window;
+        log.Debug($"start-up: opening the window {FrameStats.SinceProcessStart():0} ms after start");
         try
         {
             // Disposed by the using below, once it has opened.

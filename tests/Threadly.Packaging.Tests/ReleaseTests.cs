@@ -13,7 +13,7 @@ public sealed class ReleaseTests(ReleaseArchive release, DisplayServer display)
 
     [ReleaseFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void The_archive_holds_a_self_contained_program_and_everything_a_desktop_needs()
+    public void The_archive_holds_a_native_program_and_everything_a_desktop_needs()
     {
         Assert.Equal($"threadly-{ReleaseArchive.MetainfoVersion}-linux-x64.tar.gz", Path.GetFileName(release.ArchivePath));
         Assert.Equal(["install.sh", "lib", "share", "uninstall.sh"], Directory.GetFileSystemEntries(release.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
@@ -22,9 +22,9 @@ public sealed class ReleaseTests(ReleaseArchive release, DisplayServer display)
             Assert.True(File.GetUnixFileMode(release.PathIn(script)).HasFlag(UnixFileMode.UserExecute), $"{script} is not executable");
         }
 
-        // Its own runtime, so the machine needs no .NET; and the game's data beside it.
-        Assert.True(File.Exists(release.PathIn("lib", "threadly", "libcoreclr.so")));
-        Assert.Contains("\"includedFrameworks\"", File.ReadAllText(release.PathIn("lib", "threadly", "Threadly.Desktop.runtimeconfig.json")), StringComparison.Ordinal);
+        // Compiled to native code, so the machine needs no .NET: no runtime, no assemblies, only raylib beside it; and the game's data.
+        Assert.True(File.ReadAllBytes(release.PathIn("lib", "threadly", "Threadly.Desktop")).AsSpan().IndexOf("DotNetRuntimeDebugHeader"u8) >= 0, "the program is not native code");
+        Assert.Equal(["Threadly.Desktop", "libraylib.so"], Directory.GetFiles(release.PathIn("lib", "threadly")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.True(File.Exists(release.PathIn("lib", "threadly", "assets", "Scenes", "Main.json")));
 
         // Pictures come baked: pages and their lists, and no vector renderer, no drawings and no debug symbols.
@@ -35,9 +35,6 @@ public sealed class ReleaseTests(ReleaseArchive release, DisplayServer display)
             || file.Contains("Skia", StringComparison.OrdinalIgnoreCase) || file.Contains("HarfBuzz", StringComparison.OrdinalIgnoreCase)
             || file.StartsWith("Svg.", StringComparison.Ordinal) || file.StartsWith("ExCSS", StringComparison.Ordinal));
         Assert.Single(shipped, file => file!.EndsWith(".svg", StringComparison.Ordinal));
-        var deps = File.ReadAllText(release.PathIn("lib", "threadly", "Threadly.Desktop.deps.json"));
-        Assert.DoesNotContain("Skia", deps, StringComparison.Ordinal);
-        Assert.DoesNotContain("Baker", deps, StringComparison.Ordinal);
 
         foreach (var size in IconSizes)
         {

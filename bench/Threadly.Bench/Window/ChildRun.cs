@@ -29,7 +29,7 @@ internal sealed record ChildResult(int ExitCode, IReadOnlyList<string> Lines, IR
             : throw new InvalidOperationException($"the child printed no {name}= (exit code {ExitCode}):\n{string.Join('\n', Lines.TakeLast(15))}");
 }
 
-/// <summary>Runs a built .NET program on the suite's display and collects its output.</summary>
+/// <summary>Runs a built .NET program (a .dll, through the dotnet host) or a native one on the suite's display and collects its output.</summary>
 internal static class ChildRun
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(10);
@@ -39,7 +39,7 @@ internal static class ChildRun
     /// <param name="environment">More variables for the child.</param>
     public static ChildResult Run(string dll, IEnumerable<string> arguments, Display display, string? mark = null, bool hook = false, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = DotnetHost.StartInfo(dll, [.. arguments]);
+        var start = dll.EndsWith(".dll", StringComparison.Ordinal) ? DotnetHost.StartInfo(dll, [.. arguments]) : Native(dll, arguments);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.Environment["DISPLAY"] = display.Name;
@@ -98,5 +98,16 @@ internal static class ChildRun
         {
             return new ChildResult(child.ExitCode, [.. lines], [.. times], markMs);
         }
+    }
+
+    private static ProcessStartInfo Native(string program, IEnumerable<string> arguments)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return start;
     }
 }

@@ -24,4 +24,18 @@ internal static class DesktopProgram
 
         return Path.Combine(project, "bin", "Release", "net10.0", "Threadly.Desktop.dll");
     }
+
+    /// <summary>
+    /// The program as a player starts it: on Linux the native executable that the Release build puts in place of
+    /// the launcher beside the .dll (see the desktop project), elsewhere the .dll itself.
+    /// </summary>
+    public static string AsShipped(string dll)
+    {
+        var native = Path.ChangeExtension(dll, null);
+        return OperatingSystem.IsLinux() && File.Exists(native) && IsNative(native) ? native : dll;
+    }
+
+    /// <summary>A program compiled to native code exports the runtime's header for debuggers; the launcher of a .dll does not.</summary>
+    private static bool IsNative(string program) =>
+        File.ReadAllBytes(program).AsSpan().IndexOf("DotNetRuntimeDebugHeader"u8) >= 0;
 }

@@ -85,7 +85,7 @@ internal static class WindowSuite
         Directory.Delete(work, recursive: true);
     }
 
-    /// <summary>One part of the suite alone, for working on it: "startup", "walk-720", "walk-1440" or "idle".</summary>
+    /// <summary>One part of the suite alone, for working on it: "startup", "startup-cold" (each start after its files are taken out of the file cache), "walk-720", "walk-1440" or "idle".</summary>
     public static int RunPart(string part)
     {
         var game = DesktopProgram.Locate();
@@ -96,8 +96,8 @@ internal static class WindowSuite
         {
             switch (part)
             {
-                case "startup":
-                    var (startup, floor) = Startup(game, self, display, work);
+                case "startup" or "startup-cold":
+                    var (startup, floor) = Startup(game, self, display, work, cold: part == "startup-cold");
                     Console.WriteLine(FormattableString.Invariant($"startup_ms={startup:0} startup_ratio={startup / floor:0.00}"));
                     break;
                 case "walk-720" or "walk-1440":
@@ -110,7 +110,7 @@ internal static class WindowSuite
                     IdleCpu(game, display, work, 2560, 1440);
                     break;
                 default:
-                    Console.Error.WriteLine("parts: startup, walk-720, walk-1440, idle");
+                    Console.Error.WriteLine("parts: startup, startup-cold, walk-720, walk-1440, idle");
                     return 2;
             }
 
@@ -123,19 +123,31 @@ internal static class WindowSuite
     }
 
     /// <summary>Medians of the game's and the bare window's time from process start to the first presented frame.</summary>
-    private static (double Game, double Floor) Startup(string game, string self, Display display, string work)
+    /// <param name="cold">Before each start, its files and the window libraries leave the file cache (see <see cref="PageCache"/>).</param>
+    private static (double Game, double Floor) Startup(string game, string self, Display display, string work, bool cold = false)
     {
         var runs = new List<ChildResult>();
+        var shipped = DesktopProgram.AsShipped(game);
+        void Evict()
+        {
+            if (cold)
+            {
+                PageCache.Evict(Path.GetDirectoryName(shipped)!, Path.GetDirectoryName(self)!);
+            }
+        }
+
         double GameOnce(int run)
         {
+            Evict();
             var data = Path.Combine(work, $"startup-{run}");
-            var result = ChildRun.Run(game, ["--data-dir", data, "--frames", "1", "--verbose"], display, GameFirstFrame);
+            var result = ChildRun.Run(shipped, ["--data-dir", data, "--frames", "1", "--verbose"], display, GameFirstFrame);
             runs.Add(result);
             return result.MarkMs ?? throw new InvalidOperationException($"the game showed no first frame (exit code {result.ExitCode}):\n{string.Join('\n', result.Lines.TakeLast(10))}");
         }
 
         double BareOnce()
         {
+            Evict();
             var result = ChildRun.Run(self, [BarePrograms.StartupMode], display, BarePrograms.FirstFrameLine);
             return result.MarkMs ?? throw new InvalidOperationException($"the bare window showed no frame (exit code {result.ExitCode})");
         }
@@ -167,7 +179,7 @@ internal static class WindowSuite
 
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"startup: game {string.Join(' ', games.Select(g => g.ToString("0", CultureInfo.InvariantCulture)))} ms, median {result.Item1:0}; bare window {string.Join(' ', bares.Select(b => b.ToString("0", CultureInfo.InvariantCulture)))} ms, median {result.Item2:0}"));
+            $"startup{(cold ? " (cold)" : "")}: game {string.Join(' ', games.Select(g => g.ToString("0", CultureInfo.InvariantCulture)))} ms, median {result.Item1:0}; bare window {string.Join(' ', bares.Select(b => b.ToString("0", CultureInfo.InvariantCulture)))} ms, median {result.Item2:0}"));
         return result;
     }
 

@@ -34,6 +34,15 @@ internal static unsafe class ButtonEvents
     /// <summary>Whether events are being followed (after a successful <see cref="TryFollow"/>).</summary>
     public static bool Following { get; private set; }
 
+    private static Task<(nint Setter, string? Problem)>? finding;
+
+    /// <summary>
+    /// Starts looking for GLFW's callback setter in raylib's library on a worker, so that <see cref="TryFollow"/>
+    /// finds it ready: reading the library's symbol table takes a few milliseconds that the window's opening
+    /// hides. Call once raylib's library is loaded.
+    /// </summary>
+    public static void FindAhead() => finding ??= Task.Run(FindSetter);
+
     /// <summary>Starts following the open window's button events; the problem, or null when it worked.</summary>
     public static string? TryFollow()
     {
@@ -42,9 +51,24 @@ internal static unsafe class ButtonEvents
             return null;
         }
 
+        var (setter, problem) = (finding ?? Task.FromResult(FindSetter())).GetAwaiter().GetResult();
+        if (problem is not null)
+        {
+            return problem;
+        }
+
+        var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setter;
+        raylibCallback = set((nint)Raylib.GetWindowHandle(), &OnButton);
+        Following = true;
+        return null;
+    }
+
+    /// <summary>Where <see cref="Setter"/> lies in this process, found from raylib's symbol table; or why it cannot be found.</summary>
+    private static (nint Setter, string? Problem) FindSetter()
+    {
         if (!OperatingSystem.IsLinux())
         {
-            return "raylib's button callback is only found on Linux";
+            return (0, "raylib's button callback is only found on Linux");
         }
 
         try
@@ -53,23 +77,17 @@ internal static unsafe class ButtonEvents
             var anchor = NativeLibrary.GetExport(library, Anchor);
             if (LibraryPath(anchor) is not { } path)
             {
-                return "raylib's library is not among this process's mappings";
+                return (0, "raylib's library is not among this process's mappings");
             }
 
             var functions = ElfSymbols.Functions(File.ReadAllBytes(path), [Setter, Anchor]);
-            if (!functions.TryGetValue(Setter, out var setter) || !functions.TryGetValue(Anchor, out var anchorValue))
-            {
-                return $"{path} lists no {Setter} (a stripped library?)";
-            }
-
-            var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(anchor - (nint)anchorValue + (nint)setter);
-            raylibCallback = set((nint)Raylib.GetWindowHandle(), &OnButton);
-            Following = true;
-            return null;
+            return functions.TryGetValue(Setter, out var setter) && functions.TryGetValue(Anchor, out var anchorValue)
+                ? (anchor - (nint)anchorValue + (nint)setter, null)
+                : (0, $"{path} lists no {Setter} (a stripped library?)");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
         {
-            return e.Message;
+            return (0, e.Message);
         }
     }
 

@@ -49,6 +49,8 @@ internal sealed class DesktopWindow : IDisposable
         {
             throw new InvalidOperationException($"raylib's native library cannot be loaded ({e.Message})", e);
         }
+
+        ButtonEvents.FindAhead();
     }
 
     /// <summary>Opens the window; call <see cref="CheckDisplay"/> first.</summary>
@@ -67,6 +69,7 @@ internal sealed class DesktopWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(capFrames ? flags | ConfigFlags.VSyncHint : flags);
         Raylib.InitWindow(width, height, Title);
+        XDisplay.LetGo();
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened (is there a display?)");

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
+using Threadly.Engine.Data;
 using Threadly.Engine.Time;
 
 namespace Threadly.Engine.Animation;
@@ -235,6 +237,7 @@ public sealed class ClipPlayer : Behaviour, IUpdate
         return calls;
     }
 
+    [UnconditionalSuppressMessage(Reflected.Trimming, "IL2075", Justification = Reflected.Kept)]
     private EventCall FindOperation(string operation)
     {
         foreach (var component in Owner.Components)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Threadly.Engine.Data;
@@ -67,6 +68,8 @@ internal static class DataMembers
 
     public static Dictionary<string, DataMember> Of(Type type) => Maps.GetOrAdd(type, Build);
 
+    [UnconditionalSuppressMessage(Reflected.Trimming, "IL2070", Justification = Reflected.Kept)]
+    [UnconditionalSuppressMessage(Reflected.Trimming, "IL2075", Justification = Reflected.Kept)]
     private static Dictionary<string, DataMember> Build(Type type)
     {
         var map = new Dictionary<string, DataMember>(StringComparer.Ordinal);
@@ -121,6 +124,7 @@ internal sealed class ComponentTypes
     }
 
     /// <summary>The one component type named <paramref name="name"/>; a problem text when there is none or more than one.</summary>
+    [UnconditionalSuppressMessage(Reflected.Trimming, "IL2075", Justification = Reflected.Kept)]
     public Type? Find(string name, out string? problem)
     {
         if (!byName.TryGetValue(name, out var list))
@@ -145,6 +149,7 @@ internal sealed class ComponentTypes
         return problem is null ? list[0] : null;
     }
 
+    [UnconditionalSuppressMessage(Reflected.Trimming, "IL2026", Justification = Reflected.Kept)]
     private static Type[] FindComponentTypes(Assembly assembly)
     {
         IEnumerable<Type> types;

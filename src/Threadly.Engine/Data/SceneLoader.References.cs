@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 
@@ -11,6 +12,7 @@ public sealed partial class SceneLoader
     private static readonly string[] BindingKeys = ["target", "call", "arg", "component"];
 
     /// <summary>Whether <paramref name="type"/> has a public operation <paramref name="name"/> taking nothing or one object.</summary>
+    [UnconditionalSuppressMessage(Reflected.Trimming, "IL2080", Justification = Reflected.Kept)]
     private static bool HasOperation(Type type, string name) => Operations.GetOrAdd((type, name), static key =>
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;

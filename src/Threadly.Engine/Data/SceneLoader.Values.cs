@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -45,6 +46,8 @@ public sealed partial class SceneLoader
         }
 
         /// <param name="nullability">What the code says about null here; a member declared without '?' refuses it.</param>
+        [UnconditionalSuppressMessage(Reflected.Trimming, "IL2067", Justification = Reflected.Kept)]
+        [UnconditionalSuppressMessage(Reflected.Aot, "IL3050", Justification = Reflected.Kept)]
         private object? Convert(JsonElement value, Type type, ObjectNode owner, NullabilityInfo? nullability = null)
         {
             if (value.ValueKind == JsonValueKind.Null)
@@ -123,7 +126,7 @@ public sealed partial class SceneLoader
                 var elementType = t.GetElementType()!;
                 var items = new ArrayList();
                 FillList(items, value, elementType, owner, ElementNullability(nullability));
-                var array = Array.CreateInstance(elementType, items.Count);
+                var array = Array.CreateInstanceFromArrayType(t, items.Count);
                 items.CopyTo(array);
                 return array;
             }
@@ -382,6 +385,7 @@ public sealed partial class SceneLoader
         }
 
         /// <summary>A plain class with a public constructor taking nothing, or a struct: filled member by member.</summary>
+        [UnconditionalSuppressMessage(Reflected.Trimming, "IL2070", Justification = Reflected.Kept)]
         private static bool IsDataObject(Type t) =>
             t.IsValueType
                 ? !t.IsPrimitive && !t.IsEnum
@@ -403,6 +407,7 @@ public sealed partial class SceneLoader
             _ => t.Name,
         };
 
+        [UnconditionalSuppressMessage(Reflected.Trimming, "IL2070", Justification = Reflected.Kept)]
         private static System.Reflection.MethodInfo? ParseMethod(Type t)
         {
             var method = t.GetMethod("Parse", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static, [typeof(string)]);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 
@@ -177,6 +178,7 @@ public sealed partial class SceneLoader
             }
         }
 
+        [UnconditionalSuppressMessage(Reflected.Trimming, "IL2072", Justification = Reflected.Kept)]
         private void AddComponent(SceneObject obj, JsonElement entry, ObjectNode node)
         {
             if (entry.ValueKind != JsonValueKind.Object)

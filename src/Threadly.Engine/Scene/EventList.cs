@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Threadly.Engine.Data;
 
 namespace Threadly.Engine;
 
@@ -33,6 +35,7 @@ public sealed class EventBinding
     public string OperationName => Method.Name;
 
     /// <summary>Finds the public operation <paramref name="name"/> on <paramref name="target"/> that takes nothing or one object.</summary>
+    [UnconditionalSuppressMessage(Reflected.Trimming, "IL2075", Justification = Reflected.Kept)]
     public static EventBinding Create(Component target, string name, SceneObject? argument = null)
     {
         ArgumentNullException.ThrowIfNull(target);

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Threadly.Engine.Data;
 
 namespace Threadly.Engine;
 
@@ -110,6 +112,7 @@ public sealed partial class Scene
         }
     }
 
+    [UnconditionalSuppressMessage(Reflected.Trimming, "IL2072", Justification = Reflected.Kept)]
     private static object? CopyValue(object? value, Type declared, Func<object?, object?> remap)
     {
         switch (value)
@@ -148,6 +151,8 @@ public sealed partial class Scene
         }
     }
 
+    [UnconditionalSuppressMessage(Reflected.Trimming, "IL2070", Justification = Reflected.Kept)]
+    [UnconditionalSuppressMessage(Reflected.Trimming, "IL2075", Justification = Reflected.Kept)]
     private static FieldInfo[] FindCopyFields(Type type)
     {
         var fields = new List<FieldInfo>();

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Threadly.Engine.Data;
 
 namespace Threadly.Engine;
 
@@ -12,6 +14,7 @@ public sealed partial class SceneObject
     /// of this object and of each ancestor, nearest first. With no receiver at all and
     /// <paramref name="requireReceiver"/> set, an error goes to the log. Returns whether any received it.
     /// </summary>
+    [UnconditionalSuppressMessage(Reflected.Trimming, "IL2080", Justification = Reflected.Kept)]
     public bool TellAncestors(string message, bool requireReceiver = true)
     {
         var received = false;

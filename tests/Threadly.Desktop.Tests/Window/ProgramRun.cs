@@ -50,6 +50,39 @@ internal sealed class ProgramRun : IDisposable
     /// </summary>
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Threadly.Desktop.dll");
 
+    /// <summary>
+    /// In Release on Linux, the native program that the Release build makes (see the desktop project), where the
+    /// build left it, with its pages and raylib beside it: the program a player runs. Null elsewhere, where the
+    /// program beside the tests runs under dotnet.
+    /// </summary>
+    public static string? NativeProgram { get; } = FindNative();
+
+    private static string? FindNative()
+    {
+#if DEBUG
+        return null;
+#else
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Threadly.slnx")))
+            {
+                var program = Path.Combine(folder.FullName, "src", "Threadly.Desktop", "bin", "Release", "net10.0", "Threadly.Desktop");
+                // A launcher of the .dll in its place would test the wrong program; it exports no runtime header.
+                return File.Exists(program) && File.ReadAllBytes(program).AsSpan().IndexOf("DotNetRuntimeDebugHeader"u8) >= 0
+                    ? program
+                    : throw new InvalidOperationException($"the Release build made no native program at {program}");
+            }
+        }
+
+        throw new InvalidOperationException("no Threadly.slnx above " + AppContext.BaseDirectory);
+#endif
+    }
+
     private static string TestsDescription => Path.Combine(AppContext.BaseDirectory, "Threadly.Desktop.Tests.deps.json");
 
     /// <summary>Runs the program on <paramref name="display"/> with <c>--data-dir</c> and the given arguments to its end.</summary>
@@ -62,14 +95,15 @@ internal sealed class ProgramRun : IDisposable
     /// <summary>Starts the program on <paramref name="display"/> (an empty one: no DISPLAY at all) and returns at once.</summary>
     public ProgramRun Start(string display, params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(NativeProgram ?? "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = DataDir,
         };
-        foreach (var argument in (string[])["exec", "--depsfile", TestsDescription, ProgramPath, "--data-dir", DataDir, .. arguments])
+        string[] launch = NativeProgram is null ? ["exec", "--depsfile", TestsDescription, ProgramPath] : [];
+        foreach (var argument in (string[])[.. launch, "--data-dir", DataDir, .. arguments])
         {
             start.ArgumentList.Add(argument);
         }
