@@ -24,6 +24,7 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         NativeHeap.MapLargeBlocks();
         DesktopOptions options;
         try

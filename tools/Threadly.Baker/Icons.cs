@@ -4,7 +4,9 @@ namespace Threadly.Baker;
 
 /// <summary>
 /// The game's icon (Pictures/UI/Icon.svg) at the sizes desktops show: the window's own and the release's
-/// hicolor theme sizes, as ordinary PNG files with straight alpha ("icon-128.png").
+/// hicolor theme sizes, as ordinary PNG files with straight alpha ("icon-128.png"), and the same pictures
+/// in the two containers other systems take: <c>icon.ico</c>, which a Windows build embeds in its program,
+/// and <c>icon.icns</c> for a macOS bundle (IconContainers.cs).
 /// </summary>
 internal static class Icons
 {
@@ -25,20 +27,26 @@ internal static class Icons
         var bytes = File.ReadAllBytes(source);
         var fingerprint = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData([.. System.Text.Encoding.UTF8.GetBytes(Bake.Version + "\n"), .. bytes]));
         var mark = Path.Combine(folder, "fingerprint");
-        if (File.Exists(mark) && File.ReadAllText(mark) == fingerprint && Sizes.All(s => File.Exists(FileOf(folder, s))))
+        if (File.Exists(mark) && File.ReadAllText(mark) == fingerprint && Sizes.All(s => File.Exists(FileOf(folder, s)))
+            && File.Exists(Path.Combine(folder, IconContainers.IcoName)) && File.Exists(Path.Combine(folder, IconContainers.IcnsName)))
         {
             return;
         }
 
         Directory.CreateDirectory(folder);
         using var drawing = SvgDrawing.Parse(bytes);
+        var pngs = new Dictionary<int, byte[]>();
         foreach (var size in Sizes)
         {
             using var bitmap = drawing.Render(size, size);
             using var pixels = bitmap.PeekPixels();
             using var png = pixels.Encode(SKEncodedImageFormat.Png, 100) ?? throw new InvalidDataException("the PNG encoder refused the icon");
-            Bake.WriteAtomically(FileOf(folder, size), png.ToArray());
+            pngs[size] = png.ToArray();
+            Bake.WriteAtomically(FileOf(folder, size), pngs[size]);
         }
+
+        Bake.WriteAtomically(Path.Combine(folder, IconContainers.IcoName), IconContainers.Ico(pngs));
+        Bake.WriteAtomically(Path.Combine(folder, IconContainers.IcnsName), IconContainers.Icns(pngs));
 
         Bake.WriteAtomically(mark, System.Text.Encoding.UTF8.GetBytes(fingerprint));
     }
