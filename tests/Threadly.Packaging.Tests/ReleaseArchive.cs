@@ -6,44 +6,66 @@ using Threadly.Desktop.Tests.Window;
 namespace Threadly.Packaging.Tests;
 
 /// <summary>
-/// The release made once for all the packaging tests, as a parent receives it: packaging/make-release writes
-/// the archive into a temporary folder and it is unpacked beside it. Making it publishes the program, which
-/// takes a while, so it happens once per test run.
+/// A release made once for the packaging tests, as a parent receives it: packaging/make-release writes the
+/// archive for one runtime into a temporary folder and it is unpacked beside it. Making it publishes the
+/// program, which takes a while, so it happens once per test run and runtime. This one is Linux's.
 /// </summary>
-public sealed partial class ReleaseArchive : IDisposable
+public partial class ReleaseArchive : IDisposable
 {
     public const string AppId = "org.threadly.Threadly";
 
     public ReleaseArchive()
+        : this("linux-x64")
     {
-        if (!ReleaseFactAttribute.CanMake)
+    }
+
+    protected ReleaseArchive(string target)
+    {
+        Target = target;
+        if (!(target.StartsWith("linux-", StringComparison.Ordinal) ? ReleaseFactAttribute.CanMake : ZipReleaseFactAttribute.CanMake))
         {
             return;
         }
 
-        Workspace = Directory.CreateTempSubdirectory("threadly-release-").FullName;
-        var made = Run(Path.Combine(RepositoryRoot, "packaging", "make-release"), ["--output", Path.Combine(Workspace, "artifacts")], TimeSpan.FromMinutes(15));
+        Workspace = Directory.CreateTempSubdirectory($"threadly-release-{target}-").FullName;
+        var made = Run(Path.Combine(RepositoryRoot, "packaging", "make-release"), ["--target", target, "--output", Path.Combine(Workspace, "artifacts")], TimeSpan.FromMinutes(15));
         if (made.ExitCode != 0)
         {
-            throw new InvalidOperationException($"make-release failed with {made.ExitCode}:\n{made.Output}");
+            throw new InvalidOperationException($"make-release --target {target} failed with {made.ExitCode}:\n{made.Output}");
         }
 
         ArchivePath = made.Output.TrimEnd().Split('\n')[^1].Trim();
-        var unpacked = Run("tar", ["--extract", "--gzip", "--file", ArchivePath, "--directory", Workspace], TimeSpan.FromMinutes(2));
-        if (unpacked.ExitCode != 0)
+        if (ArchivePath.EndsWith(".zip", StringComparison.Ordinal))
         {
-            throw new InvalidOperationException($"the archive did not unpack:\n{unpacked.Output}");
+            // A zip holds its files at its top level: it unpacks into a folder of its own.
+            Folder = Path.Combine(Workspace, "unpacked");
+            Unpack("unzip", ["-q", ArchivePath, "-d", Folder]);
         }
-
-        Folder = Path.Combine(Workspace, Path.GetFileName(ArchivePath)[..^".tar.gz".Length]);
+        else
+        {
+            Unpack("tar", ["--extract", "--gzip", "--file", ArchivePath, "--directory", Workspace]);
+            Folder = Path.Combine(Workspace, Path.GetFileName(ArchivePath)[..^".tar.gz".Length]);
+        }
     }
+
+    /// <summary>The runtime the release is for, as make-release's --target names it.</summary>
+    public string Target { get; }
 
     public string Workspace { get; } = "";
 
     public string ArchivePath { get; } = "";
 
-    /// <summary>The unpacked archive's one folder, threadly-VERSION-linux-x64.</summary>
+    /// <summary>The unpacked archive's one folder, threadly-VERSION-linux-x64, or where a zip's files went.</summary>
     public string Folder { get; } = "";
+
+    private static void Unpack(string program, string[] arguments)
+    {
+        var unpacked = Run(program, arguments, TimeSpan.FromMinutes(2));
+        if (unpacked.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"the archive did not unpack:\n{unpacked.Output}");
+        }
+    }
 
     /// <summary>The folder holding Threadly.slnx, found upwards from the tests.</summary>
     public static string RepositoryRoot
@@ -121,8 +143,9 @@ public sealed partial class ReleaseArchive : IDisposable
         }
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
+        GC.SuppressFinalize(this);
         if (Workspace.Length > 0 && Directory.Exists(Workspace))
         {
             Directory.Delete(Workspace, recursive: true);

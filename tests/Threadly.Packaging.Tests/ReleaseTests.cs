@@ -16,7 +16,7 @@ public sealed class ReleaseTests(ReleaseArchive release, DisplayServer display)
     public void The_archive_holds_a_native_program_and_everything_a_desktop_needs()
     {
         Assert.Equal($"threadly-{ReleaseArchive.MetainfoVersion}-linux-x64.tar.gz", Path.GetFileName(release.ArchivePath));
-        Assert.Equal(["install.sh", "lib", "share", "uninstall.sh"], Directory.GetFileSystemEntries(release.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["README.txt", "THIRD-PARTY-NOTICES.txt", "install.sh", "lib", "share", "uninstall.sh"], Directory.GetFileSystemEntries(release.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         foreach (var script in (string[])["install.sh", "uninstall.sh", "lib/threadly/Threadly.Desktop"])
         {
             Assert.True(File.GetUnixFileMode(release.PathIn(script)).HasFlag(UnixFileMode.UserExecute), $"{script} is not executable");
@@ -62,6 +62,37 @@ public sealed class ReleaseTests(ReleaseArchive release, DisplayServer display)
         // The store link of the rate-us popup is built from the same identifier.
         var gameProject = File.ReadAllText(Path.Combine(ReleaseArchive.RepositoryRoot, "src", "Threadly.Game", "Threadly.Game.csproj"));
         Assert.Contains($">{AppId}</ThreadlyAppId>", gameProject, StringComparison.Ordinal);
+    }
+
+    [ReleaseFact]
+    public void The_notices_carry_the_licence_of_every_package_shipped_and_the_read_me_tells_a_parent_where_things_are()
+    {
+        var notices = File.ReadAllText(release.PathIn("THIRD-PARTY-NOTICES.txt"));
+
+        // Every package the program was built from, by the name and version its deps.json gives.
+        using var deps = System.Text.Json.JsonDocument.Parse(File.ReadAllText(release.PathIn("lib", "threadly", "Threadly.Desktop.deps.json")));
+        var packages = deps.RootElement.GetProperty("libraries").EnumerateObject().Where(library => library.Value.GetProperty("type").GetString() != "project").ToList();
+        Assert.NotEmpty(packages);
+        foreach (var package in packages)
+        {
+            var nameAndVersion = package.Name.Split('/');
+            var name = nameAndVersion[0].Replace("runtimepack.", "", StringComparison.Ordinal).Replace(".linux-x64", "", StringComparison.Ordinal);
+            Assert.Contains(name, notices, StringComparison.Ordinal);
+            Assert.Contains(nameAndVersion[1], notices, StringComparison.Ordinal);
+        }
+
+        // The licence texts themselves: raylib's and its bindings' Zlib, the runtime's MIT and the notices of what it carries.
+        Assert.Contains("Copyright (C) 2018-2025 raylib-cs team", notices, StringComparison.Ordinal);
+        Assert.Contains("Ramon Santamaria", notices, StringComparison.Ordinal);
+        Assert.Contains("Permission is hereby granted, free of charge", notices, StringComparison.Ordinal);
+        Assert.Contains(".NET Runtime uses third-party libraries", notices, StringComparison.Ordinal);
+        Assert.Contains("License notice for zlib", notices, StringComparison.OrdinalIgnoreCase);
+
+        var readme = File.ReadAllText(release.PathIn("README.txt"));
+        foreach (var words in (string[])["./install.sh", "./uninstall.sh", "~/.local/lib/threadly", "~/Pictures/Threadly", "~/.local/share/Threadly", "keeps both"])
+        {
+            Assert.Contains(words, readme, StringComparison.Ordinal);
+        }
     }
 
     [ReleaseFact]
