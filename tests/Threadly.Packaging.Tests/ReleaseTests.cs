@@ -59,6 +59,27 @@ public sealed class ReleaseTests(ReleaseArchive release, DisplayServer display)
         Assert.Contains($"<id>{AppId}</id>", File.ReadAllText(metainfo), StringComparison.Ordinal);
         Assert.Contains($"<launchable type=\"desktop-id\">{AppId}.desktop</launchable>", File.ReadAllText(metainfo), StringComparison.Ordinal);
 
+        // Nothing but one pedantic note: the identifier's capital letter, which stays, as the game's store identity.
+        if (DisplayServer.OnPath("appstreamcli") || DisplayServer.InCi)
+        {
+            var (_, notes) = ReleaseArchive.Run("appstreamcli", ["validate", "--no-net", "--pedantic", "--no-color", metainfo], TimeSpan.FromMinutes(1));
+            var issues = notes.Split('\n').Where(line => line.Length > 2 && line[1] == ':' && line[0] is 'E' or 'W' or 'I' or 'P').ToList();
+            Assert.True(issues.All(line => line.StartsWith("P: " + AppId + ":", StringComparison.Ordinal) && line.Contains("cid-contains-uppercase-letter", StringComparison.Ordinal)), notes);
+        }
+
+        // Every screenshot is one the game made, kept in packaging/screenshots/ for the project's page.
+        var images = System.Xml.Linq.XDocument.Load(metainfo).Descendants("screenshot").Select(s => s.Element("image")!).ToList();
+        Assert.NotEmpty(images);
+        foreach (var image in images)
+        {
+            var file = Path.Combine(ReleaseArchive.RepositoryRoot, "packaging", "screenshots", Path.GetFileName(new Uri(image.Value).AbsolutePath));
+            Assert.True(File.Exists(file), $"{image.Value} is not one of packaging/screenshots/");
+            using var picture = SKBitmap.Decode(file);
+            Assert.Equal(((int)image.Attribute("width")!, (int)image.Attribute("height")!), (picture.Width, picture.Height));
+        }
+
+        Assert.Contains("<content_attribute id=\"money-advertising\">none</content_attribute>", File.ReadAllText(metainfo), StringComparison.Ordinal);
+
         // The store link of the rate-us popup is built from the same identifier.
         var gameProject = File.ReadAllText(Path.Combine(ReleaseArchive.RepositoryRoot, "src", "Threadly.Game", "Threadly.Game.csproj"));
         Assert.Contains($">{AppId}</ThreadlyAppId>", gameProject, StringComparison.Ordinal);

@@ -6,7 +6,7 @@ namespace Threadly.Engine.Data;
 
 /// <summary>
 /// Builds scene objects from JSON scene data under an assets folder. A file is
-/// <c>{ "objects": [ OBJECT, ... ] }</c>; see the README for the format. Loading runs in three passes:
+/// <c>{ "objects": [ OBJECT, ... ] }</c>; see docs/scene-data.md for the format. Loading runs in three passes:
 /// every object is created inactive, then every component field is set (references and event bindings
 /// resolve here), then each object's active flag is set as the data says, children before parents and
 /// the file's roots last, so that wake-ups see complete fields. Every problem found is reported in one

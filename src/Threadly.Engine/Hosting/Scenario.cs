@@ -6,7 +6,7 @@ namespace Threadly.Engine.Hosting;
 /// <summary>
 /// A scripted play-through: one step a line; blank lines are skipped. A '#' starts a comment at the
 /// start of a line, or later as a word of its own ("tap Play  # the big button"), so text such as
-/// "#ff0000" in an expected log line stays text. See the README for the steps.
+/// "#ff0000" in an expected log line stays text. See docs/scenarios.md for the steps.
 /// </summary>
 public sealed class Scenario
 {
