@@ -33,7 +33,8 @@ public sealed class WinePrefix : IDisposable
     public static WinePrefix Boot(string folder, string display)
     {
         var prefix = new WinePrefix(folder, display);
-        var (exitCode, output) = ReleaseArchive.Run(Program ?? throw new InvalidOperationException("Wine is not installed"), ["wineboot", "--init"], TimeSpan.FromMinutes(3), prefix.environment);
+        _ = Program ?? throw new InvalidOperationException("Wine is not installed");
+        var (exitCode, output) = prefix.Run("wineboot", ["--init"], TimeSpan.FromMinutes(3));
         if (exitCode != 0)
         {
             throw new InvalidOperationException($"wineboot failed with {exitCode}:\n{output}");
@@ -52,9 +53,18 @@ public sealed class WinePrefix : IDisposable
     /// <summary>A Windows path for a file of this machine's: Wine shows the root of the file system as drive Z.</summary>
     public static string WindowsPath(string path) => "Z:" + Path.GetFullPath(path).Replace('/', '\\');
 
-    /// <summary>Runs a Windows program with its arguments in this prefix, to its end; Wine passes its exit code on.</summary>
-    public (int ExitCode, string Output) Run(string program, IEnumerable<string> arguments, TimeSpan timeout) =>
-        ReleaseArchive.Run(Program!, [program, .. arguments], timeout, environment);
+    /// <summary>
+    /// Runs a Windows program with its arguments in this prefix, to its end; Wine passes its exit code on. Its
+    /// output goes through a file: the helpers Wine starts on the way (its server, its services, an Explorer
+    /// window) outlive the program holding its output open, so a pipe would never reach its end.
+    /// </summary>
+    public (int ExitCode, string Output) Run(string program, IEnumerable<string> arguments, TimeSpan timeout)
+    {
+        var log = Path.Combine(Folder + ".logs", $"{Guid.NewGuid():N}.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(log)!);
+        var (exitCode, _) = ReleaseArchive.Run("sh", ["-c", "log=$1; shift; exec \"$@\" >\"$log\" 2>&1", "sh", log, Program!, program, .. arguments], timeout, environment);
+        return (exitCode, File.ReadAllText(log));
+    }
 
     public void Dispose()
     {
