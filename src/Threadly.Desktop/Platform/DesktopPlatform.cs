@@ -111,7 +111,8 @@ internal sealed partial class DesktopPlatform : IPlatform
         log.Info($"share: no mail composer; showing the picture's folder {folder}");
         if (OperatingSystem.IsWindows())
         {
-            Launch("show the picture", "explorer.exe", ["/select," + file]);
+            // The shell opens the folder as it opens an address: no command line to quote a user's name with spaces into.
+            LaunchWith("show the picture's folder", () => launcher.OpenWithSystemHandler(folder));
         }
         else if (OperatingSystem.IsMacOS())
         {
