@@ -77,7 +77,6 @@ internal sealed class DesktopWindow : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        ScaleForMonitor(width, height);
 
         // Mirrored objects (a negative scale) reverse the winding of their quads; nothing here is 3D.
         Rlgl.DisableBackfaceCulling();
@@ -104,29 +103,6 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         return window;
-    }
-
-    /// <summary>
-    /// Windows draws this program at each monitor's own pixel scale (its manifest says so), and raylib opens the
-    /// window in pixels: on a monitor set to 150 % the window grows by half, within the monitor, so that it is the
-    /// size asked for in the system's own units.
-    /// </summary>
-    private static void ScaleForMonitor(int width, int height)
-    {
-        if (!OperatingSystem.IsWindows())
-        {
-            return;
-        }
-
-        var scale = Raylib.GetWindowScaleDPI().X;
-        if (scale <= 1.01f)
-        {
-            return;
-        }
-
-        var monitor = Raylib.GetCurrentMonitor();
-        var fit = Math.Min(1f, Math.Min(Raylib.GetMonitorWidth(monitor) * 0.9f / (width * scale), Raylib.GetMonitorHeight(monitor) * 0.9f / (height * scale)));
-        Raylib.SetWindowSize((int)(width * scale * fit), (int)(height * scale * fit));
     }
 
     public int Width => Raylib.GetScreenWidth();
