@@ -90,17 +90,15 @@ public sealed class ReleaseTests(ReleaseArchive release, DisplayServer display)
     {
         var notices = File.ReadAllText(release.PathIn("THIRD-PARTY-NOTICES.txt"));
 
-        // Every package the program was built from, by the name and version its deps.json gives.
-        using var deps = System.Text.Json.JsonDocument.Parse(File.ReadAllText(release.PathIn("lib", "threadly", "Threadly.Desktop.deps.json")));
-        var packages = deps.RootElement.GetProperty("libraries").EnumerateObject().Where(library => library.Value.GetProperty("type").GetString() != "project").ToList();
-        Assert.NotEmpty(packages);
-        foreach (var package in packages)
-        {
-            var nameAndVersion = package.Name.Split('/');
-            var name = nameAndVersion[0].Replace("runtimepack.", "", StringComparison.Ordinal).Replace(".linux-x64", "", StringComparison.Ordinal);
-            Assert.Contains(name, notices, StringComparison.Ordinal);
-            Assert.Contains(nameAndVersion[1], notices, StringComparison.Ordinal);
-        }
+        // The native program has no deps.json: the packages it is built from are the desktop project's, at their central
+        // versions, and the runtime is the native one.
+        var versions = System.Xml.Linq.XDocument.Load(Path.Combine(ReleaseArchive.RepositoryRoot, "Directory.Packages.props"))
+            .Descendants("PackageVersion").ToDictionary(p => (string)p.Attribute("Include")!, p => (string)p.Attribute("Version")!);
+        var references = System.Xml.Linq.XDocument.Load(Path.Combine(ReleaseArchive.RepositoryRoot, "src", "Threadly.Desktop", "Threadly.Desktop.csproj"))
+            .Descendants("PackageReference").Select(p => (string)p.Attribute("Include")!).ToList();
+        Assert.NotEmpty(references);
+        Assert.All(references, package => Assert.Contains($"{package} {versions[package]}", notices, StringComparison.Ordinal));
+        Assert.Contains("Microsoft.NETCore.App.Runtime.NativeAOT.linux-x64", notices, StringComparison.Ordinal);
 
         // The licence texts themselves: raylib's and its bindings' Zlib, the runtime's MIT and the notices of what it carries.
         Assert.Contains("Copyright (C) 2018-2025 raylib-cs team", notices, StringComparison.Ordinal);

@@ -30,6 +30,14 @@ public sealed class WindowsReleaseTests(WindowsRelease release, DisplayServer di
         Assert.Contains("\"includedFrameworks\"", config, StringComparison.Ordinal);
         Assert.Contains("\"System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported\": false", config, StringComparison.Ordinal);
 
+        // The notices name every package the program is made of, by the name and version its deps.json gives.
+        var notices = File.ReadAllText(release.PathIn("THIRD-PARTY-NOTICES.txt"));
+        using var deps = System.Text.Json.JsonDocument.Parse(File.ReadAllText(release.PathIn("Threadly.Desktop.deps.json")));
+        var packages = deps.RootElement.GetProperty("libraries").EnumerateObject().Where(library => library.Value.GetProperty("type").GetString() != "project").ToList();
+        Assert.NotEmpty(packages);
+        Assert.All(packages, package => Assert.Contains(package.Name.Replace("runtimepack.", "", StringComparison.Ordinal).Replace('/', ' '), notices, StringComparison.Ordinal));
+        Assert.Contains(".NET Runtime uses third-party libraries", notices, StringComparison.Ordinal);
+
         // Notepad reads the read-me's lines as lines.
         var readme = File.ReadAllText(release.PathIn("README.txt"));
         Assert.Contains("%APPDATA%\\Threadly", readme, StringComparison.Ordinal);
