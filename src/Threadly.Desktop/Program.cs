@@ -65,7 +65,9 @@ internal static class Program
         }
 
         var log = new Log { ShowDebug = options.Verbose };
-        log.AddSink(new ConsoleLogSink());
+        // A parent who starts the game from a terminal sees nothing while all is well: the managers' own
+        // bookkeeping goes to the log file, and to the terminal too with --verbose.
+        log.AddSink(new ConsoleLogSink { Hides = options.Verbose ? null : IsBookkeeping });
         FileLogSink? logFile = null;
         try
         {
@@ -262,4 +264,7 @@ internal static class Program
             // Only space given back; the next start tries again.
         }
     }
+
+    private static bool IsBookkeeping(LogEntry entry) =>
+        entry.Level == LogLevel.Information && entry.Message.StartsWith("[Singleton] ", StringComparison.Ordinal);
 }

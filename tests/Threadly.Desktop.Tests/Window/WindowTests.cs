@@ -15,6 +15,10 @@ public sealed class WindowTests(DisplayServer display)
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("window 1280x720", run.Output, StringComparison.Ordinal);
+
+        // The managers' bookkeeping stays in the log file, off a parent's terminal.
+        Assert.DoesNotContain("[Singleton]", run.Output, StringComparison.Ordinal);
+        Assert.Contains("[Singleton] Using instance already created", File.ReadAllText(run.PathIn("threadly.log")), StringComparison.Ordinal);
         using var shot = SKBitmap.Decode(run.PathIn("shot.png"));
         Assert.NotNull(shot);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
