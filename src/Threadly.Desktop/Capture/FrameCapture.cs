@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Threadly.Desktop.Rendering;
 using Threadly.Engine.Diagnostics;
 using Threadly.Engine.Resources;
 
@@ -50,6 +51,17 @@ internal sealed class FrameCapture : IScreenCapture
         running.Clear();
     }
 
+    /// <summary>The canvas's part of a frame read back at <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    internal static Rectangle CanvasInFrame(int width, int height)
+    {
+        var (left, top, right, bottom) = new CanvasView(width, height).CanvasInWindow;
+        var x = Math.Clamp((int)MathF.Round(left), 0, width);
+        var y = Math.Clamp((int)MathF.Round(top), 0, height);
+        var w = Math.Clamp((int)MathF.Round(right) - x, 1, width - x);
+        var h = Math.Clamp((int)MathF.Round(bottom) - y, 1, height - y);
+        return new Rectangle(x, y, w, h);
+    }
+
     private static unsafe RgbImage ReadFrame()
     {
         // Quads still in raylib's batch are not in the framebuffer yet.
@@ -60,6 +72,13 @@ internal sealed class FrameCapture : IScreenCapture
             if (screen.Format != PixelFormat.UncompressedR8G8B8A8)
             {
                 Raylib.ImageFormat(ref screen, PixelFormat.UncompressedR8G8B8A8);
+            }
+
+            // A photo is the child's scene, the canvas, not the bands of room a window of another shape shows round it.
+            var canvas = CanvasInFrame(screen.Width, screen.Height);
+            if (canvas.Width < screen.Width || canvas.Height < screen.Height)
+            {
+                Raylib.ImageCrop(ref screen, canvas);
             }
 
             var count = screen.Width * screen.Height;
