@@ -125,7 +125,7 @@ internal static class Program
         // The window opens as the player left it last time, unless the command line says otherwise.
         if (!options.WindowGiven && WindowMemory.Read(folders.DataFolder, files) is { } remembered)
         {
-            options = options with { WindowWidth = remembered.Width, WindowHeight = remembered.Height, FullScreen = remembered.FullScreen };
+            options = options with { WindowWidth = remembered.Width, WindowHeight = remembered.Height, FullScreen = remembered.FullScreen, WindowRemembered = true };
         }
 
         // Passes to the renderer, which disposes it.
@@ -175,7 +175,9 @@ internal static class Program
         {
             // Disposed by the using below, once it has opened.
 #pragma warning disable CA2000
-            window = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.FullScreen, capFrames: options.FixedDt is null, bringInside: !options.WindowGiven);
+            window = DesktopWindow.Open(
+                options.WindowWidth, options.WindowHeight, options.FullScreen, capFrames: options.FixedDt is null, bringInside: !options.WindowGiven,
+                fitScreen: !options.WindowGiven && !options.WindowRemembered);
 #pragma warning restore CA2000
         }
         catch (InvalidOperationException e)
