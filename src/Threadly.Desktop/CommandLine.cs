@@ -24,6 +24,9 @@ internal sealed record DesktopOptions
     /// <summary>Whether the command line gave the window's size or full screen; otherwise the last run's are used.</summary>
     public bool WindowGiven { get; init; }
 
+    /// <summary>Whether the window's size and full screen came from the last run (set by the program, not the command line).</summary>
+    public bool WindowRemembered { get; init; }
+
     public bool FullScreen { get; init; }
 
     /// <summary>The language of the grown-ups' texts ("de"); null follows the system's settings.</summary>
@@ -64,7 +67,7 @@ internal static class CommandLine
           --screenshot FILE    write a PNG of the last frame before quitting
           --fixed-dt SECONDS   every frame advances exactly this much game time
           --windowed WxH       open the window at this size (default: as the last run left it,
-                               else 1280x720)
+                               else the largest 16:9 size that fits the screen with room to spare)
           --fullscreen         start in full screen (F11 toggles it)
           --language CODE      the grown-ups' texts in en, de, fr or es (default: the system's)
           --mute               open no sound device; play silently

@@ -66,7 +66,9 @@ internal static class Program
         }
 
         var log = new Log { ShowDebug = options.Verbose };
-        log.AddSink(new ConsoleLogSink());
+        // A parent who starts the game from a terminal sees nothing while all is well: the managers' own
+        // bookkeeping goes to the log file, and to the terminal too with --verbose.
+        log.AddSink(new ConsoleLogSink { Hides = options.Verbose ? null : IsBookkeeping });
         FileLogSink? logFile = null;
         try
         {
@@ -124,7 +126,7 @@ internal static class Program
         // The window opens as the player left it last time, unless the command line says otherwise.
         if (!options.WindowGiven && WindowMemory.Read(folders.DataFolder, files) is { } remembered)
         {
-            options = options with { WindowWidth = remembered.Width, WindowHeight = remembered.Height, FullScreen = remembered.FullScreen };
+            options = options with { WindowWidth = remembered.Width, WindowHeight = remembered.Height, FullScreen = remembered.FullScreen, WindowRemembered = true };
         }
 
         // Passes to the renderer, which disposes it.
@@ -174,7 +176,9 @@ internal static class Program
         {
             // Disposed by the using below, once it has opened.
 #pragma warning disable CA2000
-            window = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.FullScreen, capFrames: options.FixedDt is null, bringInside: !options.WindowGiven);
+            window = DesktopWindow.Open(
+                options.WindowWidth, options.WindowHeight, options.FullScreen, capFrames: options.FixedDt is null, bringInside: !options.WindowGiven,
+                fitScreen: !options.WindowGiven && !options.WindowRemembered);
 #pragma warning restore CA2000
         }
         catch (InvalidOperationException e)
@@ -263,4 +267,7 @@ internal static class Program
             // Only space given back; the next start tries again.
         }
     }
+
+    private static bool IsBookkeeping(LogEntry entry) =>
+        entry.Level == LogLevel.Information && entry.Message.StartsWith("[Singleton] ", StringComparison.Ordinal);
 }

@@ -64,11 +64,27 @@ public sealed class CuttingTests
         using var game = OnCutting(state);
         var handler = Scissors(game);
         var panel = game.Controller.LiveCopyOf(state)!;
-        CutAll(game, order[..3]);
+        var bar = panel.Owner.Find("ProgressBar")!.GetComponent<ProgressBar>()!;
+        Assert.Equal(0f, bar.Value);
+        for (var k = 0; k < 3; k++)
+        {
+            CutAll(game, order[k]);
+
+            // The bar counts the corners cut; the marks stay on the others, and the hand points at one of them.
+            Assert.Equal((k + 1) / 4f, bar.Value);
+            foreach (var corner in Corners)
+            {
+                Assert.Equal(!order.AsSpan(0, k + 1).Contains(corner), panel.Owner.Find($"Table/Cloth/{corner}/Mark")!.ActiveSelf);
+            }
+
+            var pointedAt = handler.gesture!.target!;
+            Assert.Equal(("Mark", true), (pointedAt.Name, pointedAt.ActiveSelf));
+        }
+
         Assert.Equal(3, handler.count);
         game.Run("expect inactive NextButton\nexpect active Scissors");
         CutAll(game, order[3]);
-        Assert.Equal(4, handler.count);
+        Assert.Equal((4, 1f), (handler.count, bar.Value));
         game.Run("""
             expect active NextButton
             expect inactive Scissors
@@ -313,7 +329,8 @@ public sealed class CuttingTests
         game.Controller.PushPanel(GameState.TrouserCuttingPanel);
         game.Run("wait 0.1");
         var panel = (PantCuttingPanel)game.Controller.LiveCopyOf(GameState.TrouserCuttingPanel)!;
-        Assert.Equal(5, panel.pantsTextures.Length);
+        // The whole cloth, its four corner pieces and the badge's garment.
+        Assert.Equal(6, panel.pantsTextures.Length);
         Assert.All(panel.pantsTextures, p => Assert.Equal(colour, p.Color));
     }
 }

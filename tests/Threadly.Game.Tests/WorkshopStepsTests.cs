@@ -60,6 +60,7 @@ public sealed class WorkshopStepsTests
         game.Run("tap SprayBottle\nwait 0.2");
         Assert.Equal(1, bottle.clickCount);
         Assert.True(bottle.sprayParticles!.Emitting);
+        Assert.True(bottle.sprayMist!.Emitting);
         Assert.True(bottle.handleTween!.Enabled);
         Assert.True(bottle.sprayImagesTweens[0].Enabled);
         Assert.False(bottle.GetComponent<Collider>()!.Enabled);
@@ -72,7 +73,7 @@ public sealed class WorkshopStepsTests
         game.Run("wait 1.5");
         Assert.Equal(2, bottle.clickCount);
         Assert.Equal(SprayBottleHandler.SecondSpotClip, bottle.GetComponent<Threadly.Engine.Animation.ClipPlayer>()!.CurrentClip);
-        Assert.False(bottle.sprayParticles.Emitting);
+        Assert.False(bottle.sprayParticles.Emitting || bottle.sprayMist!.Emitting);
 
         game.Run("wait 5.5");
         Assert.Equal(3, bottle.clickCount);
@@ -80,7 +81,7 @@ public sealed class WorkshopStepsTests
         Assert.All(bottle.sprayImagesTweens, t => Assert.True(t.Value > 0.8f));
         Assert.Equal(3, audio.History.Count(h => h == $"{loop.Voice}:Sounds/Spray (once)"));
         Assert.False(bottle.Owner.ActiveSelf);
-        Assert.False(bottle.sprayParticles.Emitting);
+        Assert.False(bottle.sprayParticles.Emitting || bottle.sprayMist!.Emitting);
         Assert.Equal(0f, bottle.headers[0].GetComponent<WidgetGroup>()!.Alpha, 3);
         game.Run("""
             expect active IronHeader

@@ -167,7 +167,9 @@ public sealed class ReleaseTests(ReleaseArchive release, DisplayServer display)
         Assert.True(exitCode == 0, $"the installed program exited with {exitCode}:\n{output}");
         Assert.Contains("first frame shown", output, StringComparison.Ordinal);
         using var picture = SKBitmap.Decode(shot);
-        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+
+        // The first window is as large as fits the 1920x1080 test display with room to spare.
+        Assert.Equal((1600, 900), (picture.Width, picture.Height));
         var colours = new HashSet<uint>();
         for (var y = 0; y < picture.Height; y += 8)
         {

@@ -718,7 +718,8 @@ def main():
         root = {
             "include": "Screens/Cutting.json",
             "name": "ShirtCutting" if name == "Shirt" else "TrouserCutting",
-            "with": dict({"panelType": panel, "state": state}, **args),
+            "with": dict({"panelType": panel, "state": state, "badge": g["chalk"]["badge"],
+                          "garmentShape": g["chalk"]["garmentShape"]}, **args),
         }
         text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s cutting screen, its cloth laid out to\n"
                 "// the scissors' corner table, and the eight corner clips. Change the script, not this file.\n")

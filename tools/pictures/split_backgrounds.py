@@ -64,14 +64,16 @@ TITLE = {
     "YarnBasket": (315, 351, (175, 862, 563, 1083), (360, 1080)),
 }
 
+# The wardrobe stands wholly inside the canvas, its one door open to the right and nothing on its top; its
+# clothes hang 40 to the right of where they were first measured.
 WARDROBE = {
-    "WardrobePinkDress": (83, 83, (378, 342, 480, 701), (429, 352)),
-    "WardrobeGreenShirt": (84, 84, (453, 342, 562, 593), (507, 352)),
-    "WardrobeYellowDress": (85, 85, (535, 342, 637, 701), (586, 352)),
-    "WardrobeBlueShirt": (86, 86, (609, 342, 719, 593), (664, 352)),
-    "WardrobePurpleDress": (87, 87, (692, 342, 793, 701), (742, 352)),
-    "WardrobeOrangeShirt": (88, 88, (766, 342, 876, 593), (821, 352)),
-    "ShelfHat": (153, 155, (1021, 441, 1219, 535), (1120, 530)),
+    "WardrobePinkDress": (80, 80, (418, 342, 520, 701), (469, 352)),
+    "WardrobeGreenShirt": (81, 81, (493, 342, 602, 593), (547, 352)),
+    "WardrobeYellowDress": (82, 82, (575, 342, 677, 701), (626, 352)),
+    "WardrobeBlueShirt": (83, 83, (649, 342, 759, 593), (704, 352)),
+    "WardrobePurpleDress": (84, 84, (732, 342, 833, 701), (782, 352)),
+    "WardrobeOrangeShirt": (85, 85, (806, 342, 916, 593), (861, 352)),
+    "ShelfHat": (138, 140, (1021, 441, 1219, 535), (1120, 530)),
 }
 
 

@@ -453,7 +453,7 @@ OUTFIT_FRAME = (88, 376, 344, 620)
 FRAMES = {
     "Shirts": SHIRT_FRAME, "BoyPants": PANTS_FRAME, "GirlPants": PANTS_FRAME, "Shoes": SHOES_FRAME,
     "Hats": HATS_FRAME, "Dresses": DRESS_FRAME, "BoyOutfit": OUTFIT_FRAME, "GirlOutfit": OUTFIT_FRAME,
-    "Made/Shirt": SHIRT_FRAME, "Made/Trousers": PANTS_FRAME,
+    "Made/Shirt": SHIRT_FRAME, "Made/Trousers": PANTS_FRAME, "Made/ShirtStitches": SHIRT_FRAME, "Made/TrousersStitches": PANTS_FRAME,
 }
 
 

@@ -140,7 +140,7 @@ internal static class WindowSuite
         {
             Evict();
             var data = Path.Combine(work, $"startup-{run}");
-            var result = ChildRun.Run(shipped, ["--data-dir", data, "--frames", "1", "--verbose"], display, GameFirstFrame);
+            var result = ChildRun.Run(shipped, ["--data-dir", data, "--frames", "1", "--verbose", "--windowed", "1280x720"], display, GameFirstFrame);
             runs.Add(result);
             return result.MarkMs ?? throw new InvalidOperationException($"the game showed no first frame (exit code {result.ExitCode}):\n{string.Join('\n', result.Lines.TakeLast(10))}");
         }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Threadly.Desktop.Rendering;
 using Threadly.Engine.Diagnostics;
 using Threadly.Engine.Resources;
 
@@ -6,17 +7,19 @@ namespace Threadly.Desktop.Capture;
 
 /// <summary>
 /// Reads the drawn frame back from the window when something asked for it: once per frame at most, after
-/// everything is drawn and before the frame is shown. The pixels come as 24-bit RGB, rows top to bottom.
+/// everything is drawn and before the frame is shown. The pixels come as 24-bit RGB, rows top to bottom. The
+/// game's photos and shared pictures get the canvas alone; the program's screenshots the whole window.
 /// </summary>
 internal sealed class FrameCapture : IScreenCapture
 {
     private readonly Log log;
     private readonly List<Action<RgbImage>> waiting = [];
     private readonly List<Action<RgbImage>> running = [];
+    private readonly List<Action<RgbImage>> waitingWhole = [];
 
     public FrameCapture(Log log) => this.log = log;
 
-    public bool HasRequests => waiting.Count > 0;
+    public bool HasRequests => waiting.Count > 0 || waitingWhole.Count > 0;
 
     public void CaptureEndOfFrame(Action<RgbImage> done)
     {
@@ -24,17 +27,31 @@ internal sealed class FrameCapture : IScreenCapture
         waiting.Add(done);
     }
 
+    /// <summary>The whole window's frame, bands and all, as the program's own screenshots take it.</summary>
+    public void CaptureWholeWindowAtEndOfFrame(Action<RgbImage> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        waitingWhole.Add(done);
+    }
+
     /// <summary>Call after the frame is drawn and before it is presented.</summary>
     public void EndOfFrame()
     {
-        if (waiting.Count == 0)
+        if (waitingWhole.Count > 0)
         {
-            return;
+            Hand(ReadFrame(canvasOnly: false), waitingWhole);
         }
 
-        var image = ReadFrame();
-        running.AddRange(waiting);
-        waiting.Clear();
+        if (waiting.Count > 0)
+        {
+            Hand(ReadFrame(canvasOnly: true), waiting);
+        }
+    }
+
+    private void Hand(RgbImage image, List<Action<RgbImage>> asked)
+    {
+        running.AddRange(asked);
+        asked.Clear();
         foreach (var done in running)
         {
             try
@@ -50,7 +67,18 @@ internal sealed class FrameCapture : IScreenCapture
         running.Clear();
     }
 
-    private static unsafe RgbImage ReadFrame()
+    /// <summary>The canvas's part of a frame read back at <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    internal static Rectangle CanvasInFrame(int width, int height)
+    {
+        var (left, top, right, bottom) = new CanvasView(width, height).CanvasInWindow;
+        var x = Math.Clamp((int)MathF.Round(left), 0, width);
+        var y = Math.Clamp((int)MathF.Round(top), 0, height);
+        var w = Math.Clamp((int)MathF.Round(right) - x, 1, width - x);
+        var h = Math.Clamp((int)MathF.Round(bottom) - y, 1, height - y);
+        return new Rectangle(x, y, w, h);
+    }
+
+    private static unsafe RgbImage ReadFrame(bool canvasOnly)
     {
         // Quads still in raylib's batch are not in the framebuffer yet.
         Rlgl.DrawRenderBatchActive();
@@ -60,6 +88,13 @@ internal sealed class FrameCapture : IScreenCapture
             if (screen.Format != PixelFormat.UncompressedR8G8B8A8)
             {
                 Raylib.ImageFormat(ref screen, PixelFormat.UncompressedR8G8B8A8);
+            }
+
+            // A photo is the child's scene, the canvas, not the bands of room a window of another shape shows round it.
+            var canvas = CanvasInFrame(screen.Width, screen.Height);
+            if (canvasOnly && (canvas.Width < screen.Width || canvas.Height < screen.Height))
+            {
+                Raylib.ImageCrop(ref screen, canvas);
             }
 
             var count = screen.Width * screen.Height;

@@ -292,7 +292,7 @@ internal sealed class WindowHost : IScenarioHost
         foreach (var file in shots)
         {
             var path = Path.GetFullPath(Path.Combine(DataDirectory ?? "", file));
-            capture.CaptureEndOfFrame(image => WriteShot(path, image));
+            capture.CaptureWholeWindowAtEndOfFrame(image => WriteShot(path, image));
         }
 
         shots.Clear();

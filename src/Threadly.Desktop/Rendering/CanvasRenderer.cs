@@ -310,6 +310,12 @@ internal sealed partial class CanvasRenderer : IDisposable
             var du = (u1 - u0) / (bottomRight.X - topLeft.X);
             var dv = (v1 - v0) / (bottomRight.Y - topLeft.Y);
             (u0, u1) = (u0 + ((reach.Left - topLeft.X) * du), u1 + ((reach.Right - bottomRight.X) * du));
+            if (command.Bands != Vector2.Zero)
+            {
+                DrawBands(texture.Id, Premultiply(command.Color), command.Bands, reach.Left, reach.Right, u0, u1, v0, v1, topLeft.Y, bottomRight.Y, reach.Top, reach.Bottom);
+                reach = reach with { Top = command.Bands.X > 0f ? topLeft.Y : reach.Top, Bottom = command.Bands.Y > 0f ? bottomRight.Y : reach.Bottom };
+            }
+
             (v0, v1) = (v0 + ((reach.Top - topLeft.Y) * dv), v1 + ((reach.Bottom - bottomRight.Y) * dv));
         }
 
@@ -325,6 +331,40 @@ internal sealed partial class CanvasRenderer : IDisposable
             u1,
             v1);
         return true;
+    }
+
+    /// <summary>
+    /// The strips of a background that repeat past its top and bottom, tile after tile out to the window's
+    /// edges (the last tile cut where the window ends), so a tall window shows the wall and the floor going on.
+    /// </summary>
+    private static void DrawBands(
+        uint textureId, Raylib_cs.Color color, Vector2 bands, float left, float right, float u0, float u1, float v0, float v1,
+        float pictureTop, float pictureBottom, float windowTop, float windowBottom)
+    {
+        var height = pictureBottom - pictureTop;
+        if (bands.X > 0f && windowTop < pictureTop)
+        {
+            var tile = height * bands.X;
+            var bandBottom = v0 + ((v1 - v0) * bands.X);
+            for (var bottom = pictureTop; bottom > windowTop && tile > 0.5f; bottom -= tile)
+            {
+                var top = MathF.Max(bottom - tile, windowTop);
+                var vTop = bandBottom - ((bandBottom - v0) * (bottom - top) / tile);
+                Quad(textureId, color, new Vector2(left, top), new Vector2(left, bottom), new Vector2(right, bottom), new Vector2(right, top), u0, vTop, u1, bandBottom);
+            }
+        }
+
+        if (bands.Y > 0f && windowBottom > pictureBottom)
+        {
+            var tile = height * bands.Y;
+            var bandTop = v1 - ((v1 - v0) * bands.Y);
+            for (var top = pictureBottom; top < windowBottom && tile > 0.5f; top += tile)
+            {
+                var bottom = MathF.Min(top + tile, windowBottom);
+                var vBottom = bandTop + ((v1 - bandTop) * (bottom - top) / tile);
+                Quad(textureId, color, new Vector2(left, top), new Vector2(left, bottom), new Vector2(right, bottom), new Vector2(right, top), u0, bandTop, u1, vBottom);
+            }
+        }
     }
 
     /// <summary>

@@ -60,8 +60,9 @@ internal sealed class DesktopWindow : IDisposable
     /// Off, nothing waits: a run with a fixed time step goes as fast as it can.
     /// </param>
     /// <param name="bringInside">A size remembered from another screen is made to fit this one; a size asked for on the command line is kept.</param>
+    /// <param name="fitScreen">With neither a size asked for nor one remembered: grow the window to the largest 16:9 size that fits the monitor comfortably (<see cref="FittingSize"/>).</param>
     /// <exception cref="InvalidOperationException">The window could not be opened.</exception>
-    public static DesktopWindow Open(int width, int height, bool fullScreen, bool capFrames, bool bringInside = false)
+    public static DesktopWindow Open(int width, int height, bool fullScreen, bool capFrames, bool bringInside = false, bool fitScreen = false)
     {
         // High density: on a screen scaled to 200 % the framebuffer has twice the window's pixels each way.
         // Always run: raylib would otherwise block in its event poll while the window is minimised, with the music
@@ -77,6 +78,19 @@ internal sealed class DesktopWindow : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        if (fitScreen && !fullScreen)
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            var (monitorWidth, monitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            var (w, h) = FittingSize(monitorWidth, monitorHeight, width, height);
+            if ((w, h) != (width, height))
+            {
+                Raylib.SetWindowSize(w, h);
+                var at = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowPosition((int)at.X + ((monitorWidth - w) / 2), (int)at.Y + ((monitorHeight - h) / 2));
+                (width, height) = (w, h);
+            }
+        }
 
         // Mirrored objects (a negative scale) reverse the winding of their quads; nothing here is 3D.
         Rlgl.DisableBackfaceCulling();
@@ -103,6 +117,32 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         return window;
+    }
+
+    /// <summary>
+    /// The first window's size on a monitor of the given size: the largest of the sizes the pictures are baked
+    /// for pixel for pixel (1280×720 up to 3840×2160) that leaves a tenth of the monitor free each way for the
+    /// desktop's panels and the window's frame, else the largest 16:9 size that does. An unknown monitor keeps
+    /// <paramref name="fallbackWidth"/> by <paramref name="fallbackHeight"/>.
+    /// </summary>
+    internal static (int Width, int Height) FittingSize(int monitorWidth, int monitorHeight, int fallbackWidth, int fallbackHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return (fallbackWidth, fallbackHeight);
+        }
+
+        var room = (Width: monitorWidth * 0.9f, Height: monitorHeight * 0.9f);
+        foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(3840, 2160), (2560, 1440), (1920, 1080), (1600, 900), (1280, 720)])
+        {
+            if (w <= room.Width && h <= room.Height)
+            {
+                return (w, h);
+            }
+        }
+
+        var step = (int)MathF.Floor(MathF.Min(room.Width / 16f, room.Height / 9f));
+        return step < 20 ? (320, 180) : (step * 16, step * 9);
     }
 
     public int Width => Raylib.GetScreenWidth();

@@ -10,5 +10,16 @@ public sealed class ConsoleLogSink : ILogSink
         this.output = output ?? Console.Out;
     }
 
-    public void Write(in LogEntry entry) => output.WriteLine(LogLine.Format(entry));
+    /// <summary>Lines that stay off the terminal though other sinks (the log file) still get them; none when unset.</summary>
+    public Func<LogEntry, bool>? Hides { get; init; }
+
+    public void Write(in LogEntry entry)
+    {
+        if (Hides?.Invoke(entry) == true)
+        {
+            return;
+        }
+
+        output.WriteLine(LogLine.Format(entry));
+    }
 }

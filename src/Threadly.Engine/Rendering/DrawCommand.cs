@@ -54,11 +54,17 @@ public struct DrawCommand : IEquatable<DrawCommand>
     /// <summary>Draw-order position; lower draws first. Widgets use 3000 unless a material says otherwise.</summary>
     public int Queue;
 
+    /// <summary>
+    /// For a backdrop: how much of the rectangle's height, from its top and from its bottom (0 to 1), repeats
+    /// past its edges in a window taller than the canvas. Zero continues the edge pixels instead.
+    /// </summary>
+    public Vector2 Bands;
+
     /// <summary>Whether both draw the very same thing: every field alike (the renderer skips a frame whose commands all are).</summary>
     public readonly bool Equals(DrawCommand other) =>
         Kind == other.Kind && Resource == other.Resource && Transform == other.Transform && Origin == other.Origin &&
         Size == other.Size && Color == other.Color && string.Equals(Text, other.Text, StringComparison.Ordinal) &&
-        FontSize.Equals(other.FontSize) && Align == other.Align && Fill.Equals(other.Fill) && Clip == other.Clip && Queue == other.Queue;
+        FontSize.Equals(other.FontSize) && Align == other.Align && Fill.Equals(other.Fill) && Clip == other.Clip && Queue == other.Queue && Bands == other.Bands;
 
     public override readonly bool Equals(object? obj) => obj is DrawCommand other && Equals(other);
 

@@ -36,6 +36,13 @@ public sealed class Picture : Widget
     /// </summary>
     public Vector2 FitInside { get; set; }
 
+    /// <summary>
+    /// For a background: the heights (in the picture's units) of its top and bottom strips, which repeat upwards
+    /// and downwards where a tall window shows more than the canvas, so the wall and the floor go on. Each strip
+    /// must be drawn to tile with itself. Zero lets that edge's pixels stretch instead.
+    /// </summary>
+    public Vector2 RepeatBands { get; set; }
+
     protected internal override void Awake() => Resolve();
 
     private void Resolve()
@@ -89,7 +96,13 @@ public sealed class Picture : Widget
             return;
         }
 
-        list.Add(MakeCommand(DrawKind.Picture, resource, in world, alpha, clip));
+        var command = MakeCommand(DrawKind.Picture, resource, in world, alpha, clip);
+        if (RepeatBands != Vector2.Zero && Height > 0f)
+        {
+            command.Bands = Vector2.Clamp(RepeatBands / Height, Vector2.Zero, new Vector2(0.5f));
+        }
+
+        list.Add(command);
     }
 }
 

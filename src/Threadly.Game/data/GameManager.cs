@@ -18,6 +18,14 @@ public sealed class GameManager : Singleton<GameManager>
 
     public Color selectedTrouserColor = Color.White;
 
+    /// <summary>
+    /// The threads the shirt and the trousers were sewn with: their stitches keep this colour on the
+    /// worn garments to the end of the run. Held here only, never stored.
+    /// </summary>
+    public Color selectedShirtThreadColor = Color.White;
+
+    public Color selectedTrouserThreadColor = Color.White;
+
     public bool isPaused;
 
     /// <summary>The in-game menu's sound toggle; cleared at every start.</summary>

@@ -12,6 +12,9 @@ public sealed partial class DressupScreenPanel
     /// <summary>The size a worn item starts its flight at.</summary>
     public const float FlightStartScale = 0.3f;
 
+    /// <summary>Where the pictures of the garments the child made live.</summary>
+    private const string MadeFolder = "Made/";
+
     // What each item does to the eight layers, in the order shirt, boys' trousers, girls' trousers,
     // shoes, hat, dress, boys' outfit, girls' outfit. S shows, H hides, '-' leaves alone, and D hides
     // while a dress is on and shows otherwise.
@@ -86,7 +89,24 @@ public sealed partial class DressupScreenPanel
 
         RemovePictures(removedAfter);
         ApplyLooks(looks);
+        ShowStitches();
         nextButton?.SetActive(true);
+    }
+
+    /// <summary>A stitch line shows while its layer shows the made garment, and goes with it.</summary>
+    private void ShowStitches()
+    {
+        ShowStitches(shirtTexture, shirtStitches);
+        ShowStitches(boyPantTexture, boyPantStitches);
+        ShowStitches(girlPantTexture, girlPantStitches);
+    }
+
+    private static void ShowStitches(Picture? layer, Picture? stitches)
+    {
+        if (stitches is not null)
+        {
+            stitches.Visible = layer is { Visible: true } && layer.PictureName.StartsWith(MadeFolder, StringComparison.Ordinal);
+        }
     }
 
     private void ApplyLooks(string looks)

@@ -29,6 +29,11 @@ public sealed partial class DressupScreenPanel : BasePanel
     public Picture? shirtTexture;
     public Picture? boyPantTexture;
     public Picture? girlPantTexture;
+
+    // The made garments' stitch lines, over them, in the colours of the threads they were sewn with.
+    public Picture? shirtStitches;
+    public Picture? boyPantStitches;
+    public Picture? girlPantStitches;
     public Picture? hatsTexture;
     public Picture? shoesTexture;
     public Picture? dressTexture;
@@ -91,6 +96,9 @@ public sealed partial class DressupScreenPanel : BasePanel
         Require(shirtTexture, nameof(shirtTexture)).Color = manager.selectedShirtColor;
         Require(boyPantTexture, nameof(boyPantTexture)).Color = manager.selectedTrouserColor;
         Require(girlPantTexture, nameof(girlPantTexture)).Color = manager.selectedTrouserColor;
+        Require(shirtStitches, nameof(shirtStitches)).Color = manager.selectedShirtThreadColor;
+        Require(boyPantStitches, nameof(boyPantStitches)).Color = manager.selectedTrouserThreadColor;
+        Require(girlPantStitches, nameof(girlPantStitches)).Color = manager.selectedTrouserThreadColor;
 
         if (IsBoy)
         {
@@ -107,6 +115,8 @@ public sealed partial class DressupScreenPanel : BasePanel
             TakeOff(boyPantTexture!);
             girlPantTexture!.Visible = true;
         }
+
+        ShowStitches();
 
         shirtPlacementPosition = PositionOf(shirtTexture, nameof(shirtTexture));
         pantPlacementPosition = PositionOf(boyPantTexture, nameof(boyPantTexture));

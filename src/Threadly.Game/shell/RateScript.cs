@@ -45,6 +45,25 @@ public sealed class RateScript : BasePanel
     /// <summary>The number of stars last chosen.</summary>
     public int currentStars = 1;
 
+    /// <summary>The pointing hand: over the stars at first, then at what a choice asks next.</summary>
+    public SceneObject? hand;
+
+    /// <summary>Where the hand points after four or five stars (the store page) and after fewer (the feedback e-mail).</summary>
+    public SceneObject? rateButton;
+
+    public SceneObject? mailButton;
+
+    /// <summary>The name every pointing hand of the game goes by.</summary>
+    public const string HandName = "Hand";
+
+    // The hands of the screen beneath, resting while the popup is open: one hand at a time.
+    private readonly List<SceneObject> handsBeneath = [];
+
+    /// <summary>From a button's centre to where the hand rests on it, and how far its beat carries it.</summary>
+    public static readonly System.Numerics.Vector3 HandOnButton = new(40f, -60f, 0f);
+
+    private static readonly System.Numerics.Vector3 HandBeat = new(-25f, 30f, 0f);
+
     protected override void Start()
     {
         stars = [];
@@ -56,12 +75,92 @@ public sealed class RateScript : BasePanel
         currentStars = 1;
     }
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        handsBeneath.Clear();
+        if (GameNavigationController.Instance is not { } navigation)
+        {
+            return;
+        }
+
+        var stack = navigation.Stack;
+        for (var i = stack.Count - 1; i >= 0; i--)
+        {
+            if (stack[i] != state)
+            {
+                if (navigation.LiveCopyOf(stack[i]) is { } beneath)
+                {
+                    CollectHands(beneath.Owner);
+                }
+
+                break;
+            }
+        }
+
+        foreach (var other in handsBeneath)
+        {
+            other.SetActive(false);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var other in handsBeneath)
+        {
+            if (!other.IsDestroyed)
+            {
+                other.SetActive(true);
+            }
+        }
+
+        handsBeneath.Clear();
+        base.OnDisable();
+    }
+
+    private void CollectHands(SceneObject obj)
+    {
+        foreach (var child in obj.Children)
+        {
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+
+            if (child.Name == HandName)
+            {
+                handsBeneath.Add(child);
+            }
+            else
+            {
+                CollectHands(child);
+            }
+        }
+    }
+
     public void btnStarClicked(SceneObject star)
     {
         ArgumentNullException.ThrowIfNull(star);
         var n = int.Parse(star.Name, NumberStyles.None, CultureInfo.InvariantCulture);
         Enable(n);
         currentStars = n;
+        PointAt(n >= 4 ? rateButton : mailButton);
+    }
+
+    /// <summary>The hand moves on to <paramref name="button"/> and beats there.</summary>
+    private void PointAt(SceneObject? button)
+    {
+        if (hand is null || button is null || hand.GetComponent<TweenPosition>() is not { } beat)
+        {
+            return;
+        }
+
+        var at = button.LocalPosition + HandOnButton;
+        hand.LocalPosition = at;
+        beat.From = at;
+        beat.To = at + HandBeat;
+        beat.ResetToBeginning();
+        beat.PlayForward();
     }
 
     public void btnNotNow() => Navigation.PopMenu();

@@ -5,8 +5,8 @@ namespace Threadly.Game;
 
 /// <summary>
 /// The fourth step of a garment: the child drags the scissors onto each of the cloth's four corners and
-/// the scissors cut along the chalk. Each cut piece slides away and takes its chalk mark with it; when
-/// all four are cut a shine burst plays, the scissors go and the next button shows.
+/// the scissors cut along the chalk. Each cut piece slides away and takes its chalk mark with it, and the
+/// bar fills by a quarter; when all four are cut a shine burst plays, the scissors go and the next button shows.
 /// </summary>
 public abstract class CuttingPanel : BasePanel
 {
@@ -14,6 +14,9 @@ public abstract class CuttingPanel : BasePanel
     public SceneObject? scissor;
 
     public SceneObject? nextButton;
+
+    /// <summary>The bar that shows how many of the four corners are cut.</summary>
+    public ProgressBar? progressBar;
 
     /// <summary>The cloth pictures, tinted with the garment's colour.</summary>
     public Widget[] clothPictures = [];
@@ -49,15 +52,30 @@ public abstract class CuttingPanel : BasePanel
         nextButton?.SetActive(true);
     }
 
-    public void TopLeftClothTweenFinished() => Require(topLeftChalkImage, nameof(topLeftChalkImage)).SetActive(false);
+    public void TopLeftClothTweenFinished() => PieceGone(topLeftChalkImage, nameof(topLeftChalkImage));
 
-    public void TopRightClothTweenFinished() => Require(topRightChalkImage, nameof(topRightChalkImage)).SetActive(false);
+    public void TopRightClothTweenFinished() => PieceGone(topRightChalkImage, nameof(topRightChalkImage));
 
-    public void BottomLeftClothTweenFinished() => Require(bottomLeftChalkImage, nameof(bottomLeftChalkImage)).SetActive(false);
+    public void BottomLeftClothTweenFinished() => PieceGone(bottomLeftChalkImage, nameof(bottomLeftChalkImage));
 
-    public void BottomRightClothTweenFinished() => Require(bottomRightChalkImage, nameof(bottomRightChalkImage)).SetActive(false);
+    public void BottomRightClothTweenFinished() => PieceGone(bottomRightChalkImage, nameof(bottomRightChalkImage));
 
     public void OnNextButtonClicked() => Navigation.PushPanel(NextState);
+
+    private void PieceGone(SceneObject? chalk, string what)
+    {
+        var mark = Require(chalk, what);
+        if (!mark.ActiveSelf)
+        {
+            return;
+        }
+
+        mark.SetActive(false);
+        if (progressBar is not null)
+        {
+            progressBar.Value += 0.25f;
+        }
+    }
 
     private SceneObject Require(SceneObject? obj, string what) =>
         obj ?? throw new InvalidOperationException($"{GetType().Name}: {what} is not set");

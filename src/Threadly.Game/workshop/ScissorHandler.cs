@@ -22,6 +22,9 @@ public sealed class ScissorHandler : Behaviour, IOverlapHandler, IPointerHandler
     /// <summary>Seconds of the glide into a corner; the clip starts when it ends.</summary>
     public const float GlideSeconds = 1.5f;
 
+    /// <summary>The child of a corner target that marks where to bring the scissors, until they come.</summary>
+    public const string MarkName = "Mark";
+
     /// <summary>The blades' snipping turns, enabled only while a cut is under way.</summary>
     public TweenRotation[] scissorAnimation = [];
 
@@ -116,6 +119,7 @@ public sealed class ScissorHandler : Behaviour, IOverlapHandler, IPointerHandler
         }
 
         lastClothObject = other;
+        other.Owner.FindChild(MarkName)?.SetActive(false);
         TweenPosition.Begin(Owner, GlideSeconds, taken.Position);
 
         // The shorter way round: the angle is what counts, not how many turns the scissors made before.
@@ -218,7 +222,7 @@ public sealed class ScissorHandler : Behaviour, IOverlapHandler, IPointerHandler
         CheckIfCuttingComplete();
     }
 
-    /// <summary>The hand slides towards a corner that is still on the cloth.</summary>
+    /// <summary>The hand slides from the scissors to the mark of a corner that is still on the cloth.</summary>
     private void PointHintAtUncutCorner()
     {
         if (gesture is null)
@@ -229,9 +233,10 @@ public sealed class ScissorHandler : Behaviour, IOverlapHandler, IPointerHandler
         gesture.Progressed();
         foreach (var tween in clothTweens)
         {
-            if (tween.Owner.GetComponentInChildren<Collider>() is { Enabled: true } target)
+            // The corner just cut keeps its target until its clip lets the scissors go, but its mark is gone.
+            if (tween.Owner.GetComponentInChildren<Collider>() is { Enabled: true } target && target != lastClothObject)
             {
-                gesture.target = target.Owner;
+                gesture.target = target.Owner.FindChild(MarkName) ?? target.Owner;
                 return;
             }
         }

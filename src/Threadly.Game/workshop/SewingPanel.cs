@@ -59,6 +59,9 @@ public abstract class SewingPanel : BasePanel
 
     protected abstract Color GarmentColour(GameManager manager);
 
+    /// <summary>Keeps the picked thread for the garment's stitches on the dress-up and final screens.</summary>
+    protected abstract void StoreThread(GameManager manager, Color thread);
+
     protected override void Awake()
     {
         if (garmentPicture is not null)
@@ -90,6 +93,7 @@ public abstract class SewingPanel : BasePanel
         var stitches = threadTexture ?? throw new InvalidOperationException("the stitch line is not set");
         var button = Require(machineButton, nameof(machineButton));
         stitches.Color = clothColorsArray[n - 1];
+        StoreThread(Manager, clothColorsArray[n - 1]);
         TurnOffTicks();
         selectedThreadTick[n - 1].SetActive(true);
         MachineCollider(button).Enabled = true;
@@ -171,6 +175,8 @@ public sealed class ShirtSewingPanel : SewingPanel
     protected override GameState NextState => GameState.TrouserSelectionPanel;
 
     protected override Color GarmentColour(GameManager manager) => manager.selectedShirtColor;
+
+    protected override void StoreThread(GameManager manager, Color thread) => manager.selectedShirtThreadColor = thread;
 }
 
 /// <summary>Sewing the trousers; its next button opens the dress-up screen.</summary>
@@ -186,4 +192,6 @@ public sealed class PantSewingPanel : SewingPanel
     protected override GameState NextState => GameState.DressupScreenPanel;
 
     protected override Color GarmentColour(GameManager manager) => manager.selectedTrouserColor;
+
+    protected override void StoreThread(GameManager manager, Color thread) => manager.selectedTrouserThreadColor = thread;
 }

@@ -30,6 +30,9 @@ public sealed class SprayBottleHandler : Behaviour, IPointerHandler
     public SceneObject? ironProgressBar;
     public ParticleEmitter? sprayParticles;
 
+    /// <summary>The fine mist round the droplets, on and off with them.</summary>
+    public ParticleEmitter? sprayMist;
+
     /// <summary>One wet patch per spot, in spraying order; playing one forward makes it appear.</summary>
     public TweenAlpha[] sprayImagesTweens = [];
 
@@ -137,6 +140,11 @@ public sealed class SprayBottleHandler : Behaviour, IPointerHandler
         if (sprayParticles is not null)
         {
             sprayParticles.Emitting = on;
+        }
+
+        if (sprayMist is not null)
+        {
+            sprayMist.Emitting = on;
         }
 
         if (handleTween is not null)

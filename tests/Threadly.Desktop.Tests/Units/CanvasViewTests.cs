@@ -81,4 +81,16 @@ public sealed class CanvasViewTests
             previous = bucket;
         }
     }
+
+    /// <summary>A photo or shared picture is the canvas's part of the frame, whatever the window's shape.</summary>
+    [Theory]
+    [InlineData(1280, 720, 0, 0, 1280, 720)]
+    [InlineData(1024, 768, 0, 96, 1024, 576)]
+    [InlineData(1080, 1920, 0, 656, 1080, 608)]
+    [InlineData(2560, 1080, 320, 0, 1920, 1080)]
+    public void A_captured_frame_keeps_the_canvas_alone(int w, int h, int x, int y, int cw, int ch)
+    {
+        var part = Threadly.Desktop.Capture.FrameCapture.CanvasInFrame(w, h);
+        Assert.Equal((x, y, cw, ch), ((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height));
+    }
 }

@@ -22,12 +22,12 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Without_options_the_window_is_1280x720_and_runs_until_closed()
+    public void Without_options_the_window_fits_the_screen_and_runs_until_closed()
     {
         var options = CommandLine.Parse([]);
 
-        Assert.Equal((1280, 720, 0, null), (options.WindowWidth, options.WindowHeight, options.Frames, options.FixedDt));
-        Assert.False(options.WindowGiven);
+        Assert.Equal((0, null), (options.Frames, options.FixedDt));
+        Assert.False(options.WindowGiven || options.WindowRemembered);
         Assert.Null(options.Language);
     }
 
@@ -85,4 +85,14 @@ public sealed class CommandLineTests
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 1600, 900)]
+    [InlineData(2560, 1440, 1920, 1080)]
+    [InlineData(3840, 2160, 2560, 1440)]
+    [InlineData(1366, 768, 1216, 684)]
+    [InlineData(1080, 1920, 960, 540)]
+    [InlineData(0, 0, 1280, 720)]
+    public void The_first_window_is_the_largest_16_9_size_that_leaves_room_on_the_screen(int screenW, int screenH, int w, int h) =>
+        Assert.Equal((w, h), Threadly.Desktop.Window.DesktopWindow.FittingSize(screenW, screenH, 1280, 720));
 }

@@ -42,7 +42,7 @@ public sealed class ClosetWindowTests(DisplayServer display)
             expect active ClosetPhoto
             shot photo.png
             """);
-        run.Run(Display, "--script", run.PathIn("closet.txt"), "--fixed-dt", "0.02", "--mute");
+        run.Run(Display, "--script", run.PathIn("closet.txt"), "--fixed-dt", "0.02", "--mute", "--windowed", "1280x720");
         Assert.True(run.ExitCode == 0, run.Output);
 
         // Newest first: the strip shows photos 4, 3 and 2, in the middle of their cards (the canvas is 2/3 of the window's 1280 x 720).

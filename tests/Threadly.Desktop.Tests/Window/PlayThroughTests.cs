@@ -15,7 +15,7 @@ public sealed class PlayThroughTests(DisplayServer display)
         var scenarios = Path.Combine(AppContext.BaseDirectory, "Scenarios");
         File.WriteAllText(run.PathIn("whole.txt"), File.ReadAllText(Path.Combine(scenarios, "Workshop.txt")) + "\n" + File.ReadAllText(Path.Combine(scenarios, "Finale.txt")));
 
-        run.Run(Display, "--script", run.PathIn("whole.txt"), "--fixed-dt", "0.04", "--mute");
+        run.Run(Display, "--script", run.PathIn("whole.txt"), "--fixed-dt", "0.04", "--mute", "--windowed", "1280x720");
 
         Assert.True(run.ExitCode == 0, run.Output);
         var photo = Assert.Single(Directory.GetFiles(Path.Combine(run.DataDir, "Pictures", "Threadly"), "*.png"));

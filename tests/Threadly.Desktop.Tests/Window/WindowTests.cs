@@ -9,15 +9,20 @@ public sealed class WindowTests(DisplayServer display)
     private string Display => display.Display ?? throw new InvalidOperationException("no display");
 
     [WindowFact]
-    public void The_first_screen_fills_a_1280x720_window_and_the_screenshot_shows_it()
+    public void The_first_window_is_the_largest_16_9_size_that_fits_the_screen_comfortably_and_the_screenshot_shows_it()
     {
         using var run = new ProgramRun().Run(Display, "--frames", "30", "--screenshot", "shot.png", "--mute");
 
         Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Contains("window 1280x720", run.Output, StringComparison.Ordinal);
+        // The test display is 1920x1080: 1600x900 leaves room for the desktop's panels.
+        Assert.Contains("window 1600x900", run.Output, StringComparison.Ordinal);
+
+        // The managers' bookkeeping stays in the log file, off a parent's terminal.
+        Assert.DoesNotContain("[Singleton]", run.Output, StringComparison.Ordinal);
+        Assert.Contains("[Singleton] Using instance already created", File.ReadAllText(run.PathIn("threadly.log")), StringComparison.Ordinal);
         using var shot = SKBitmap.Decode(run.PathIn("shot.png"));
         Assert.NotNull(shot);
-        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.Equal((1600, 900), (shot.Width, shot.Height));
 
         // A blank or one-colour frame means nothing was drawn; the first screen has pictures and text all over.
         var colours = new HashSet<uint>();

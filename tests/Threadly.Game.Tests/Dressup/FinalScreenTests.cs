@@ -60,8 +60,11 @@ public sealed class FinalScreenTests
             expect inactive DressupScreen/Settings
             expect inactive DressupScreen/Background
             expect active DressupScreen/Character/Body
+            expect active RateUs/Dialog/Hand
+            expect inactive FinalScreen/Buttons/Hand
             tap NotNowButton
             expect top DressupScreenPanel
+            expect active FinalScreen/Buttons/Hand
             tap HomeButton
             expect stack GDPRConsentPopup,MainMenuPanel
             expect active PlayButton

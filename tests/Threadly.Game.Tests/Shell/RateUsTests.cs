@@ -54,6 +54,10 @@ public sealed class RateUsTests
 
         Assert.Equal(filled, popup.currentStars);
         Assert.Equal([.. Enumerable.Repeat("UI/StarFull", filled), .. Enumerable.Repeat("UI/StarEmpty", 5 - filled)], Stars(game));
+
+        // The hand moves on to what the choice asks next: the store page after four or five stars, else the e-mail.
+        var asked = filled >= 4 ? popup.rateButton! : popup.mailButton!;
+        Assert.True(System.Numerics.Vector3.Distance(asked.LocalPosition + RateScript.HandOnButton, popup.hand!.LocalPosition) < 1f);
     }
 
     [Theory]
