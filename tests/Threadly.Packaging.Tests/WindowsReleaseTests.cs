@@ -69,7 +69,7 @@ public sealed class WindowsReleaseTests(WindowsRelease release, DisplayServer di
         var wine = release.Wine(Display);
         var data = Path.Combine(release.Workspace, "first-screen");
         var shot = Path.Combine(data, "first-screen.png");
-        var (exitCode, output) = wine.Run(Program, ["--data-dir", WinePrefix.WindowsPath(data), "--frames", "40", "--screenshot", WinePrefix.WindowsPath(shot), "--mute", "--verbose"], TimeSpan.FromMinutes(3));
+        var (exitCode, output) = wine.Run(Program, ["--data-dir", WinePrefix.WindowsPath(data), "--frames", "40", "--screenshot", WinePrefix.WindowsPath(shot), "--mute", "--verbose", "--windowed", "1280x720"], TimeSpan.FromMinutes(3));
 
         Assert.True(exitCode == 0, $"Threadly.exe exited with {exitCode} under Wine:\n{output}");
         Assert.Contains("first frame shown", output, StringComparison.Ordinal);
@@ -87,7 +87,7 @@ public sealed class WindowsReleaseTests(WindowsRelease release, DisplayServer di
         var script = Path.Combine(data, "whole.txt");
         File.WriteAllText(script, File.ReadAllText(Path.Combine(scenarios, "Workshop.txt")) + "\n" + File.ReadAllText(Path.Combine(scenarios, "Finale.txt")));
 
-        var (exitCode, output) = wine.Run(Program, ["--data-dir", WinePrefix.WindowsPath(data), "--script", WinePrefix.WindowsPath(script), "--fixed-dt", "0.04", "--mute"], TimeSpan.FromMinutes(10));
+        var (exitCode, output) = wine.Run(Program, ["--data-dir", WinePrefix.WindowsPath(data), "--script", WinePrefix.WindowsPath(script), "--fixed-dt", "0.04", "--mute", "--windowed", "1280x720"], TimeSpan.FromMinutes(10));
 
         Assert.True(exitCode == 0, $"the whole game under Wine exited with {exitCode}:\n{output}");
         Assert.Contains("passed", output, StringComparison.Ordinal);
