@@ -92,7 +92,7 @@ internal static class CommandLine
             options = arg switch
             {
                 "--help" or "-h" => options with { Help = true },
-                "--data-dir" => options with { DataDir = Value(args, ref i) },
+                "--data-dir" => options with { DataDir = FolderName(arg, Value(args, ref i)) },
                 "--script" => options with { Script = Value(args, ref i) },
                 "--frames" => options with { Frames = PositiveInt(arg, Value(args, ref i)) },
                 "--screenshot" => options with { Screenshot = Value(args, ref i) },
@@ -124,6 +124,15 @@ internal static class CommandLine
 
         return args[++i];
     }
+
+    /// <summary>
+    /// A folder given on the command line. The runtime turns bytes that are not UTF-8 into U+FFFD, which would
+    /// quietly name another folder than the one meant; such a name is refused.
+    /// </summary>
+    private static string FolderName(string option, string text) =>
+        text.Contains('\uFFFD', StringComparison.Ordinal) || text.Contains('\0', StringComparison.Ordinal)
+            ? throw new FormatException($"{option} needs a folder name of valid UTF-8 text")
+            : text;
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

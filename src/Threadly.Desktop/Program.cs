@@ -43,7 +43,11 @@ internal static class Program
             return 0;
         }
 
-        var folders = UserFolders.ForThisMachine(AppInfo.FolderName, options.DataDir);
+        // The game's own folders: no link followed at the last step, no pipe opened. A scenario or the user's
+        // folder settings may well be links, but never a pipe or a device either.
+        var files = new RegularFileOpener();
+        var theirFiles = new RegularFileOpener(followLinks: true);
+        var folders = UserFolders.ForThisMachine(AppInfo.FolderName, options.DataDir, PasswordDatabase.Home, theirFiles);
 
         // On the command line a screenshot's file is where the user stands; in a script it is under the data folder.
         if (options.Screenshot is { } screenshot)
@@ -56,9 +60,9 @@ internal static class Program
         {
             try
             {
-                scenario = Scenario.Load(script);
+                scenario = Scenario.Load(script, theirFiles);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScenarioParseException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ScenarioParseException)
             {
                 Console.Error.WriteLine($"Threadly: cannot run script {script}: {e.Message}");
                 return ExitUsage;
@@ -69,29 +73,18 @@ internal static class Program
         // A parent who starts the game from a terminal sees nothing while all is well: the managers' own
         // bookkeeping goes to the log file, and to the terminal too with --verbose.
         log.AddSink(new ConsoleLogSink { Hides = options.Verbose ? null : IsBookkeeping });
-        FileLogSink? logFile = null;
+        using var storage = DataFolderStorage.Open(folders, files, log);
         try
         {
-            folders.CreateMissing();
-            logFile = new FileLogSink(folders.LogFile);
-            log.AddSink(logFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"cannot write the log file in {folders.DataFolder}: {e.Message}");
-        }
-
-        try
-        {
-            return Run(options, scenario, folders, log);
+            return Run(options, scenario, folders, storage, files, log);
         }
         finally
         {
-            logFile?.Dispose();
+            storage.CloseLog();
         }
     }
 
-    private static int Run(DesktopOptions options, Scenario? scenario, UserFolders folders, Log log)
+    private static int Run(DesktopOptions options, Scenario? scenario, UserFolders folders, DataFolderStorage storage, RegularFileOpener files, Log log)
     {
         try
         {
@@ -116,15 +109,23 @@ internal static class Program
         }
 
         // Earlier versions kept pictures rendered at run time in the data folder; the pictures come baked now.
-        _ = Task.Run(() => ForgetOldPictureCache(folders.DataFolder));
+        if (storage.StoresNothing is null)
+        {
+            _ = Task.Run(() => ForgetOldPictureCache(folders.DataFolder));
+        }
+
         var capture = new FrameCapture(log);
-        var platform = new DesktopPlatform(folders, log);
+        var platform = new DesktopPlatform(folders, log, storesNothing: storage.StoresNothing, files: files);
+        using var worker = new WorkerThread(log);
+
         // What the game reads back opens only when it is an ordinary file: a pipe in its place cannot hold up the start.
-        var files = new RegularFileOpener();
-        var preferences = new PreferenceStore(new FilePreferenceFile(folders.PreferencesFile, files), log);
+        // A copy of the game that does not own the data folder reads the preferences but never writes them.
+        IPreferenceFile preferenceFile = folders.Unavailable is null ? new FilePreferenceFile(folders.PreferencesFile, files) : new MemoryPreferenceFile();
+        var preferences = new PreferenceStore(preferenceFile, log, readOnly: storage.StoresNothing is not null);
+        var sceneFiles = new RegularFileOpener(followLinks: true);
 
         // The window opens as the player left it last time, unless the command line says otherwise.
-        if (!options.WindowGiven && WindowMemory.Read(folders.DataFolder, files) is { } remembered)
+        if (!options.WindowGiven && folders.Unavailable is null && WindowMemory.Read(folders.DataFolder, files) is { } remembered)
         {
             options = options with { WindowWidth = remembered.Width, WindowHeight = remembered.Height, FullScreen = remembered.FullScreen, WindowRemembered = true };
         }
@@ -141,10 +142,10 @@ internal static class Program
             Audio = audio,
             Capture = capture,
             Platform = platform,
-            Files = files,
+            Files = sceneFiles,
             Preferences = preferences,
             Images = images,
-            Work = PoolWork.Instance,
+            Work = worker,
         };
 
         // These pass to the renderer, which disposes them; a start that fails before it ends the process.
@@ -157,7 +158,7 @@ internal static class Program
         var loading = Task.Run(() => SceneStart.Run(options, scenario, WithSound, pictures, fonts, assets, log));
         try
         {
-            return Play(options, scenario, folders, log, loading, pictures, fonts, images, capture);
+            return Play(options, scenario, storage.StoresNothing is null ? folders.DataFolder : null, folders, log, loading, pictures, fonts, images, capture);
         }
         finally
         {
@@ -168,7 +169,7 @@ internal static class Program
         }
     }
 
-    private static int Play(DesktopOptions options, Scenario? scenario, UserFolders folders, Log log, Task<LoadedScene?> loading, PicturePages pictures, FontCache fonts, RuntimeTextures images, FrameCapture capture)
+    private static int Play(DesktopOptions options, Scenario? scenario, string? dataFolder, UserFolders folders, Log log, Task<LoadedScene?> loading, PicturePages pictures, FontCache fonts, RuntimeTextures images, FrameCapture capture)
     {
         DesktopWindow window;
         log.Debug($"start-up: opening the window {FrameStats.SinceProcessStart():0} ms after start");
@@ -191,7 +192,7 @@ internal static class Program
         log.Debug($"start-up: window open {FrameStats.SinceProcessStart():0} ms after start");
         WindowIcon.Set(Path.Combine(AppContext.BaseDirectory, BakedIndex.FolderName), log);
         log.Debug($"start-up: window icon set {FrameStats.SinceProcessStart():0} ms after start");
-        log.Info($"window {window.Width}x{window.Height}; data in {folders.DataFolder}");
+        log.Info(folders.Unavailable is null ? $"window {window.Width}x{window.Height}; data in {LogPath.Of(folders.DataFolder, null)}" : $"window {window.Width}x{window.Height}; nothing stored");
         log.Debug(window.FrameCap > 0 ? $"frames wait for the display: {window.FrameCap} a second at most" : "frames wait for nothing (a fixed time step)");
         using var renderer = new CanvasRenderer(pictures, fonts, images);
         if (!loading.IsCompleted)
@@ -211,9 +212,9 @@ internal static class Program
             ScreenLog.Follow(loaded.Scene);
         }
 
-        var host = new WindowHost(loaded.Scene, loaded.DrawList, window, renderer, capture, options, folders.DataFolder);
+        var host = new WindowHost(loaded.Scene, loaded.DrawList, window, renderer, capture, options, dataFolder);
         var code = host.Run(scenario);
-        RememberWindow(options, window, folders, log);
+        RememberWindow(options, window, dataFolder, log);
         if (window.EndSignal is { } signal)
         {
             log.Info($"asked to end ({signal}); the window closed");
@@ -229,16 +230,17 @@ internal static class Program
     }
 
     /// <summary>Keeps the window's size and full screen for the next run: a person's run only, not a script's or a tool's.</summary>
-    private static void RememberWindow(DesktopOptions options, DesktopWindow window, UserFolders folders, Log log)
+    private static void RememberWindow(DesktopOptions options, DesktopWindow window, string? dataFolder, Log log)
     {
-        if (options.Script is not null || options.Monkey is not null || options.Frames > 0 || options.Demo || options.Show is not null)
+        // A copy that stores nothing (another owns the folder, or there is none) keeps no window size either.
+        if (dataFolder is null || options.Script is not null || options.Monkey is not null || options.Frames > 0 || options.Demo || options.Show is not null)
         {
             return;
         }
 
         try
         {
-            WindowMemory.Write(folders.DataFolder, window.Placement);
+            WindowMemory.Write(dataFolder, window.Placement);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

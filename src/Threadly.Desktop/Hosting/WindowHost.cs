@@ -62,7 +62,7 @@ internal sealed class WindowHost : IScenarioHost
     private const double SlowWorkMs = 8;
 
     /// <param name="drawList">The scene's draw list, rebuilt from here on whenever a frame commits.</param>
-    public WindowHost(Scene scene, DrawList drawList, DesktopWindow window, CanvasRenderer renderer, FrameCapture capture, DesktopOptions options, string dataDirectory)
+    public WindowHost(Scene scene, DrawList drawList, DesktopWindow window, CanvasRenderer renderer, FrameCapture capture, DesktopOptions options, string? dataDirectory)
     {
         Scene = scene;
         this.window = window;
@@ -291,8 +291,10 @@ internal sealed class WindowHost : IScenarioHost
         renderer.Draw(frame.DrawList, view);
         foreach (var file in shots)
         {
-            var path = Path.GetFullPath(Path.Combine(DataDirectory ?? "", file));
-            capture.CaptureWholeWindowAtEndOfFrame(image => WriteShot(path, image));
+            if (ShotPath(file) is { } path)
+            {
+                capture.CaptureWholeWindowAtEndOfFrame(image => WriteShot(path, image));
+            }
         }
 
         shots.Clear();
@@ -311,12 +313,34 @@ internal sealed class WindowHost : IScenarioHost
         }
     }
 
+    /// <summary>
+    /// Where a shot goes: --screenshot's file as given (made absolute at start), a script's inside the data
+    /// folder and nowhere else; null, and the run fails, when a script's shot has no data folder to go to.
+    /// </summary>
+    private string? ShotPath(string file)
+    {
+        if (file == options.Screenshot)
+        {
+            return file;
+        }
+
+        var inside = DataDirectory is null ? null : Path.GetFullPath(Path.Combine(DataDirectory, file));
+        if (inside is null || !inside.StartsWith(Path.TrimEndingDirectorySeparator(DataDirectory!) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            Log.Error($"cannot write screenshot {file}: a script's shot goes inside the data folder, and this run has none to write to");
+            exitCode = exitCode == 0 ? 1 : exitCode;
+            return null;
+        }
+
+        return inside;
+    }
+
     private void WriteShot(string path, Engine.Resources.RgbImage image)
     {
         try
         {
             PngFile.Write(path, image);
-            Log.Info($"screenshot {path} ({image.Width}x{image.Height})");
+            Log.Info($"screenshot {LogPath.Of(path, DataDirectory)} ({image.Width}x{image.Height})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

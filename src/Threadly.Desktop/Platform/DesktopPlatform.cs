@@ -17,13 +17,18 @@ internal sealed partial class DesktopPlatform : IPlatform
     private readonly Func<string, string?> storePageOf;
     private readonly List<Task> launches = [];
     private readonly Lock gate = new();
+    private readonly IFileOpener files;
 
     /// <param name="storePageOf">The https store page of an app identifier, for where nothing takes appstream links; the game's own by default.</param>
-    public DesktopPlatform(UserFolders folders, Log log, IProcessLauncher? launcher = null, Func<string, string?>? storePageOf = null)
+    /// <param name="storesNothing">Why this run may write no file (another copy holds the data folder), or null.</param>
+    /// <param name="files">Opens and syncs the files written; the program's rule by default.</param>
+    public DesktopPlatform(UserFolders folders, Log log, IProcessLauncher? launcher = null, Func<string, string?>? storePageOf = null, string? storesNothing = null, IFileOpener? files = null)
     {
         ArgumentNullException.ThrowIfNull(folders);
         DataFolder = folders.DataFolder;
         PicturesFolder = folders.PicturesFolder;
+        StoresNothing = storesNothing ?? folders.Unavailable;
+        this.files = files ?? new RegularFileOpener();
         this.log = log;
         this.launcher = launcher ?? new ProcessLauncher();
         this.storePageOf = storePageOf ?? (id => id == Game.AppInfo.AppId ? Game.AppInfo.StorePage : null);
@@ -93,7 +98,7 @@ internal sealed partial class DesktopPlatform : IPlatform
         var file = Path.GetFullPath(path);
         if (!File.Exists(file))
         {
-            log.Warning($"cannot share {file}: there is no such file");
+            log.Warning($"cannot share {LogPath.Of(file, DataFolder)}: there is no such file");
             return;
         }
 
@@ -101,14 +106,14 @@ internal sealed partial class DesktopPlatform : IPlatform
         {
             if (launcher.Exists("xdg-email"))
             {
-                log.Info($"share: opening the mail composer with {file} attached");
+                log.Info($"share: opening the mail composer with {LogPath.Of(file, DataFolder)} attached");
                 Launch("share by mail", "xdg-email", ["--subject", subject ?? "", "--body", message ?? "", "--attach", file]);
                 return;
             }
         }
 
         var folder = Path.GetDirectoryName(file) ?? file;
-        log.Info($"share: no mail composer; showing the picture's folder {folder}");
+        log.Info($"share: no mail composer; showing the picture's folder {LogPath.Of(folder, DataFolder)}");
         if (OperatingSystem.IsWindows())
         {
             // The shell opens the folder as it opens an address: no command line to quote a user's name with spaces into.

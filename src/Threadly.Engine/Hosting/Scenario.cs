@@ -21,10 +21,34 @@ public sealed class Scenario
 
     public IReadOnlyList<ScenarioStep> Steps { get; }
 
-    public static Scenario Load(string path)
+    /// <summary>The longest scenario file read: ten thousand lines of steps and more.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>The longest wait a step may ask for: a day of game time.</summary>
+    public const float MaxWaitSeconds = 86_400f;
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Reads a scenario file through <paramref name="files"/>: an ordinary file of UTF-8 text, at most <see cref="MaxFileBytes"/>.</summary>
+    /// <exception cref="IOException">It is missing, cannot be read, or is not an ordinary file (a pipe, a device).</exception>
+    /// <exception cref="InvalidDataException">It is too long, or not UTF-8 text.</exception>
+    /// <exception cref="ScenarioParseException">Some lines are not steps.</exception>
+    public static Scenario Load(string path, Storage.IFileOpener? files = null)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return Parse(File.ReadAllText(path), path);
+        var bytes = Storage.FileOpenerExtensions.ReadAllBytes(files ?? Storage.PlainFileOpener.Instance, path, MaxFileBytes)
+            ?? throw new FileNotFoundException($"there is no file '{path}'");
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new InvalidDataException("the file is not UTF-8 text");
+        }
+
+        return Parse(text, path);
     }
 
     /// <exception cref="ScenarioParseException">Some lines are not steps; every such line is listed with its number.</exception>
@@ -106,7 +130,7 @@ public sealed class Scenario
                 Count(words, 2, "key NAME");
                 return Step(ScenarioCommand.Key) with { Subject = words[1] };
             case "shot":
-                return Step(ScenarioCommand.Shot) with { Subject = Required(rest, "shot FILE") };
+                return Step(ScenarioCommand.Shot) with { Subject = InsideDataFolder(Required(rest, "shot FILE")) };
             case "answer":
                 Count(words, 1, "answer");
                 return Step(ScenarioCommand.Answer);
@@ -152,7 +176,7 @@ public sealed class Scenario
                 _ = PreferenceExpectation.Parse(value);
                 return Step(ScenarioCommand.ExpectPref) with { Subject = words[2], Value = value };
             case "file":
-                return Step(ScenarioCommand.ExpectFile) with { Subject = Required(rest, "expect file RELATIVE-PATH") };
+                return Step(ScenarioCommand.ExpectFile) with { Subject = InsideDataFolder(Required(rest, "expect file RELATIVE-PATH")) };
             case "log":
                 return Step(ScenarioCommand.ExpectLog) with { Subject = Required(rest, "expect log TEXT") };
             default:
@@ -198,7 +222,34 @@ public sealed class Scenario
     private static float Seconds(string word)
     {
         var value = Number(word);
-        return value >= 0f ? value : throw new FormatException($"'{word}' is not a length of time (seconds, 0 or more)");
+        return value switch
+        {
+            < 0f => throw new FormatException($"'{word}' is not a length of time (seconds, 0 or more)"),
+            > MaxWaitSeconds => throw new FormatException($"'{word}' seconds is longer than a day ({MaxWaitSeconds:0} s), the longest a step may take"),
+            _ => value,
+        };
+    }
+
+    /// <summary>
+    /// A file named by a step stays inside the data folder: a relative path whose parts are plain names,
+    /// never ".." or a rooted path (which would write or look anywhere).
+    /// </summary>
+    private static string InsideDataFolder(string path)
+    {
+        if (Path.IsPathRooted(path) || path.StartsWith('~') || path.Contains('\0', StringComparison.Ordinal))
+        {
+            throw new FormatException($"'{path}' must be a path relative to the data folder");
+        }
+
+        foreach (var part in path.Split('/', '\\'))
+        {
+            if (part is "..")
+            {
+                throw new FormatException($"'{path}' leaves the data folder ('..' is not allowed)");
+            }
+        }
+
+        return path;
     }
 }
 

@@ -37,6 +37,12 @@ public interface IPlatform
 
     /// <summary>Deletes one file of <paramref name="album"/>; false when it was not there or could not be deleted.</summary>
     bool DeleteFromGallery(string album, string fileName) => GalleryFolder.Delete(GallerySaver.PathFor(PicturesFolder, album, fileName));
+
+    /// <summary>
+    /// Whether the disk under the data folder has room for a file of <paramref name="bytes"/> that the game could
+    /// do without (a cache, a thumbnail) and still keep its reserve for the preferences and photos.
+    /// </summary>
+    bool HasRoomForOptional(long bytes) => true;
 }
 
 /// <summary>An album folder on disk, as the platforms that keep their photos in folders read it.</summary>

@@ -12,6 +12,7 @@ public sealed partial class Scene
     private readonly List<IUpdate> updateBatch = [];
     private readonly List<ILateUpdate> lateBatch = [];
     private readonly List<IFixedUpdate> fixedBatch = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
 
     public TimeSettings TimeSettings { get; } = new();
 
@@ -42,7 +43,8 @@ public sealed partial class Scene
     /// 2. input: queued pointer and key events are routed to their targets;
     /// 3. fixed steps: for each physics step due, FixedStep callbacks, then overlap events;
     /// 4. update: Update callbacks (tweens and UI components animate here);
-    /// 5. timers: due delayed calls, then routines waiting for seconds or the next frame;
+    /// 5. timers: what other threads posted (<see cref="Post"/>), due delayed calls, then routines waiting
+    ///    for seconds or the next frame;
     /// 6. late update: LateUpdate callbacks;
     /// 7. end of frame: routines waiting for the end of the frame, then destruction takes effect;
     /// 8. committed: listeners such as the draw list builder see the frame's final tree.
@@ -102,6 +104,7 @@ public sealed partial class Scene
         }
 
         // 5. timers
+        RunPosted();
         Scheduler.RunDue(time);
         Routines.ResumeTimed(time, frameCount);
 
@@ -122,6 +125,30 @@ public sealed partial class Scene
 
         // 8. committed
         FrameCommitted?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on the frame thread at the timers phase of the next frame; any thread may
+    /// call it. This is how background work (a photo written) reports back to the scene.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        posted.Enqueue(action);
+    }
+
+    private void RunPosted()
+    {
+        if (posted.IsEmpty)
+        {
+            return;
+        }
+
+        // Only what was there when the phase began: an action that posts again runs next frame.
+        for (var n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
+        {
+            Guarded(null, "posted work", action, static a => a());
+        }
     }
 
     /// <summary>Runs the first commit without advancing time: every Start of the loaded scene runs.</summary>

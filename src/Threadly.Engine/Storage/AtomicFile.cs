@@ -14,13 +14,15 @@ public static class AtomicFile
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    public static void WriteAllText(string path, string contents)
+    /// <param name="files">Syncs the folder after the rename; without one the rename holds against a kill, not a power cut.</param>
+    public static void WriteAllText(string path, string contents, IFileOpener? files = null)
     {
         ArgumentNullException.ThrowIfNull(contents);
-        WriteAllBytes(path, Utf8.GetBytes(contents));
+        WriteAllBytes(path, Utf8.GetBytes(contents), files);
     }
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents)
+    /// <param name="files">Syncs the folder after the rename; without one the rename holds against a kill, not a power cut.</param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents, IFileOpener? files = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var target = Path.GetFullPath(path);
@@ -28,7 +30,8 @@ public static class AtomicFile
             ?? throw new ArgumentException($"'{path}' names a folder, not a file", nameof(path));
         Directory.CreateDirectory(folder);
 
-        // The random part keeps two writers (a second instance, say) from sharing one temporary file.
+        // The random part keeps two writers from sharing one temporary file. Creating it refuses a name that
+        // exists, so a link or a pipe planted under the name is never followed or opened.
         var temp = target + TempMarker + RandomPart();
         try
         {
@@ -41,6 +44,7 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
 
+            // The rename replaces whatever stood under the name (a link included) and never writes through it.
             File.Move(temp, target, overwrite: true);
         }
         catch
@@ -49,11 +53,9 @@ public static class AtomicFile
             throw;
         }
 
-        // A fully durable rename on Linux also wants an fsync of the folder. .NET will not open a folder
-        // as a file on Unix (it refuses with "access denied"), and reaching fsync directly would take
-        // native code, which the engine does not use. A kill is covered all the same: the kernel already
-        // holds the rename. After a power cut the folder may still show the previous file, which is a
-        // complete, valid copy.
+        // A fully durable rename on Linux also wants the folder synced, or after a power cut the folder may
+        // still show the previous file (a complete copy all the same).
+        files?.SyncFolder(folder);
     }
 
     /// <summary>
@@ -61,7 +63,7 @@ public static class AtomicFile
     /// as <see cref="WriteAllBytes"/> does (a temporary file, pushed to the disk, then moved into place),
     /// so a crash never leaves half a file under the name. False, and nothing written, when the name is taken.
     /// </summary>
-    public static bool TryCreateNew(string path, ReadOnlySpan<byte> contents)
+    public static bool TryCreateNew(string path, ReadOnlySpan<byte> contents, IFileOpener? files = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var target = Path.GetFullPath(path);
@@ -86,6 +88,7 @@ public static class AtomicFile
 
             // Without overwriting: a file that appeared meanwhile (another instance's photo) is kept.
             File.Move(temp, target, overwrite: false);
+            files?.SyncFolder(folder);
             return true;
         }
         catch (IOException) when (File.Exists(target))
@@ -124,9 +127,14 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Removes the hidden temporary files that <see cref="TryCreateNew"/> left in <paramref name="folder"/> when a crash cut it short, once they are older than <paramref name="age"/>.</summary>
-    public static void DeleteStaleNewFiles(string folder, TimeSpan age)
+    /// <summary>
+    /// Removes the hidden temporary files that <see cref="TryCreateNew"/> left in <paramref name="folder"/> when a
+    /// crash cut it short, once they are older than <paramref name="age"/>: only the names
+    /// <paramref name="isOwnTemporary"/> says this game makes; a file of the user's is never touched.
+    /// </summary>
+    public static void DeleteStaleNewFiles(string folder, TimeSpan age, Func<string, bool> isOwnTemporary)
     {
+        ArgumentNullException.ThrowIfNull(isOwnTemporary);
         if (!Directory.Exists(folder))
         {
             return;
@@ -137,7 +145,8 @@ public static class AtomicFile
             var before = DateTime.UtcNow - age;
             foreach (var leftover in Directory.EnumerateFiles(folder, "." + "*" + TempMarker + "*"))
             {
-                if (File.GetLastWriteTimeUtc(leftover) < before)
+                var info = new FileInfo(leftover);
+                if (isOwnTemporary(info.Name) && info.LinkTarget is null && info.LastWriteTimeUtc < before)
                 {
                     TryDelete(leftover);
                 }

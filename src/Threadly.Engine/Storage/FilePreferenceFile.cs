@@ -55,7 +55,7 @@ public sealed class FilePreferenceFile : IPreferenceFile
         }
     }
 
-    public void Write(string contents) => AtomicFile.WriteAllText(Path, contents);
+    public void Write(string contents) => AtomicFile.WriteAllText(Path, contents, files);
 
     /// <summary>Renames the file (or whatever stands in its place) to "&lt;file&gt;.corrupt-&lt;UTC time&gt;".</summary>
     public string? SetAside()

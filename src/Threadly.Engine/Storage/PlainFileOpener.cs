@@ -27,6 +27,18 @@ public sealed class PlainFileOpener : IFileOpener
         }
     }
 
+    public Stream OpenAppend(string path)
+    {
+        CheckPath(path);
+        var info = new FileInfo(path);
+        if (Directory.Exists(path) || info.LinkTarget is not null || (info.Exists && (info.Attributes & FileAttributes.Device) != 0))
+        {
+            throw new NotRegularFileException(path);
+        }
+
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+    }
+
     /// <summary>Refuses what no opener should pass to the system: an empty path, or one with a NUL in it.</summary>
     public static void CheckPath(string path)
     {

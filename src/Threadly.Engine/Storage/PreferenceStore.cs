@@ -25,12 +25,18 @@ public sealed class PreferenceStore
     private bool unsaved;
     private bool mustNotOverwrite;
 
-    public PreferenceStore(IPreferenceFile file, Log? log = null)
+    /// <param name="readOnly">Reads the stored values but never writes the file: changes hold for this run only (another copy of the game owns the file).</param>
+    public PreferenceStore(IPreferenceFile file, Log? log = null, bool readOnly = false)
     {
         this.file = file ?? throw new ArgumentNullException(nameof(file));
         this.log = log;
+        IsReadOnly = readOnly;
+        mustNotOverwrite = readOnly;
         Load();
     }
+
+    /// <summary>Whether this store keeps its changes in memory only, as it was asked to.</summary>
+    public bool IsReadOnly { get; }
 
     /// <summary>The one warning about the stored file found at load, or null when it read cleanly.</summary>
     public string? LoadWarning { get; private set; }
@@ -176,6 +182,12 @@ public sealed class PreferenceStore
     {
         string? keptAs = null;
         var keepFailure = "";
+        if (IsReadOnly)
+        {
+            Warn($"preferences file is unreadable ({problem}); starting from the defaults, and the file is left as it is");
+            return;
+        }
+
         try
         {
             keptAs = file.SetAside();

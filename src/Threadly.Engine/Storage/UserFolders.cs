@@ -9,12 +9,17 @@ public sealed class UserFolders
 {
     private const string PicturesKey = "XDG_PICTURES_DIR";
 
-    private UserFolders(string dataFolder, string picturesFolder)
+    private UserFolders(string dataFolder, string picturesFolder, string? unavailable = null)
     {
         DataFolder = dataFolder;
         PicturesFolder = picturesFolder;
+        Unavailable = unavailable;
     }
 
+    /// <summary>Why the game has no folders of its own on this machine and must store nothing, or null when it has them.</summary>
+    public string? Unavailable { get; }
+
+    /// <summary>The game's folder; empty when <see cref="Unavailable"/>, so nothing may be joined to it.</summary>
     public string DataFolder { get; }
 
     public string PicturesFolder { get; }
@@ -27,8 +32,13 @@ public sealed class UserFolders
     /// The folders of this machine, the data folder named <paramref name="appFolderName"/>; or everything
     /// under <paramref name="dataDirOverride"/> when one is given.
     /// </summary>
-    public static UserFolders ForThisMachine(string appFolderName, string? dataDirOverride) =>
-        string.IsNullOrEmpty(dataDirOverride) ? Resolve(UserEnvironment.Current(), appFolderName) : Under(dataDirOverride);
+    /// <param name="passwordHome">The home the system's password database gives this user, where HOME is no absolute folder.</param>
+    /// <param name="files">Opens user-dirs.dirs.</param>
+    public static UserFolders ForThisMachine(string appFolderName, string? dataDirOverride, Func<string?>? passwordHome = null, IFileOpener? files = null) =>
+        string.IsNullOrEmpty(dataDirOverride) ? Resolve(UserEnvironment.Current(passwordHome, files), appFolderName) : Under(dataDirOverride);
+
+    /// <summary>No folders at all: the game plays and stores nothing.</summary>
+    public static UserFolders Nowhere(string reason) => new("", "", reason);
 
     /// <summary>Everything under one folder, as with --data-dir: the photos go to its Pictures folder.</summary>
     public static UserFolders Under(string dataFolder)
@@ -46,6 +56,11 @@ public sealed class UserFolders
     {
         ArgumentNullException.ThrowIfNull(environment);
         CheckFolderName(appFolderName, nameof(appFolderName));
+        if (environment.Home is null)
+        {
+            return Nowhere("there is no home folder (HOME is not an absolute folder that exists, nor is the home the system gives this user), so nothing is stored in this run");
+        }
+
         return environment.System switch
         {
             HostSystem.Windows => new UserFolders(
@@ -67,7 +82,13 @@ public sealed class UserFolders
     }
 
     /// <summary>Creates the data folder if it is missing. The pictures folder is left to the first photo saved.</summary>
-    public void CreateMissing() => Directory.CreateDirectory(DataFolder);
+    public void CreateMissing()
+    {
+        if (Unavailable is null)
+        {
+            Directory.CreateDirectory(DataFolder);
+        }
+    }
 
     private static string? AbsoluteVariable(UserEnvironment environment, string name) =>
         environment.Variable(name) is { } value && environment.IsAbsolute(value) ? value : null;
@@ -80,9 +101,9 @@ public sealed class UserFolders
             return expanded;
         }
 
-        var config = AbsoluteVariable(environment, "XDG_CONFIG_HOME") ?? Path.Combine(environment.Home, ".config");
+        var config = AbsoluteVariable(environment, "XDG_CONFIG_HOME") ?? Path.Combine(environment.Home!, ".config");
         return ReadUserDirs(Path.Combine(config, "user-dirs.dirs"), environment)
-            ?? Path.Combine(environment.Home, "Pictures");
+            ?? Path.Combine(environment.Home!, "Pictures");
     }
 
     /// <summary>
@@ -94,9 +115,15 @@ public sealed class UserFolders
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            // A few lines in the usual file; a pipe or a huge file in its place is not read.
+            if (environment.Files.ReadAllBytes(path, 64 * 1024) is not { } bytes)
+            {
+                return null;
+            }
+
+            lines = System.Text.Encoding.UTF8.GetString(bytes).Split('\n');
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return null;
         }
@@ -155,12 +182,12 @@ public sealed class UserFolders
         {
             if (value == name)
             {
-                return environment.Home;
+                return environment.Home!;
             }
 
             if (value.StartsWith(name + "/", StringComparison.Ordinal))
             {
-                value = Path.Combine(environment.Home, value[(name.Length + 1)..]);
+                value = Path.Combine(environment.Home!, value[(name.Length + 1)..]);
                 break;
             }
         }

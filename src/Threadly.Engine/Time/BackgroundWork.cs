@@ -1,9 +1,10 @@
 namespace Threadly.Engine.Time;
 
 /// <summary>
-/// Where slow work goes that must not hold up a frame (reading and shrinking photos). The work may run on
-/// another thread: it touches no scene object and hands its result back through something the main thread
-/// reads in its own time.
+/// Where slow work goes that must not hold up a frame (reading and shrinking photos, encoding and writing a
+/// photo or the share picture). The work may run on another thread: it touches no scene object and no
+/// preference, and hands its result back through something the main thread reads in its own time, such as
+/// <see cref="Scene.Post"/>.
 /// </summary>
 public interface IBackgroundWork
 {

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Threadly.Game;
 
 /// <summary>
@@ -9,37 +7,17 @@ namespace Threadly.Game;
 /// </summary>
 public sealed record AlbumPhoto(string FileName, DateTime Taken, int Number)
 {
-    private const string Prefix = CaptureGalleryScreenshot.BaseName;
-    private const string Stamp = "yyyy-MM-dd_HH-mm-ss";
-    private const string Day = "dd-MM-yy";
-
-    /// <summary>Reads a file name made by the game's naming rule; false for any other name.</summary>
+    /// <summary>Reads a file name made by the game's naming rule (see <see cref="CaptureGalleryScreenshot.TryReadPhotoName"/>); false for any other name.</summary>
     public static bool TryParse(string fileName, out AlbumPhoto photo)
     {
         ArgumentNullException.ThrowIfNull(fileName);
         photo = null!;
-        var name = fileName.AsSpan();
-        if (!name.StartsWith(Prefix, StringComparison.Ordinal) || !name.EndsWith(".png", StringComparison.Ordinal))
+        if (!CaptureGalleryScreenshot.TryReadPhotoName(fileName, out var taken, out var number))
         {
             return false;
         }
 
-        name = name[Prefix.Length..^".png".Length];
-        if (name.Length < Stamp.Length + 1 + 1 + 1 + Day.Length || name[Stamp.Length] != '_' || name[^(Day.Length + 1)] != '_')
-        {
-            return false;
-        }
-
-        var number = name[(Stamp.Length + 1)..^(Day.Length + 1)];
-        if (!DateTime.TryParseExact(name[..Stamp.Length], Stamp, CultureInfo.InvariantCulture, DateTimeStyles.None, out var taken)
-            || !DateTime.TryParseExact(name[^Day.Length..], Day, CultureInfo.InvariantCulture, DateTimeStyles.None, out _)
-            || number.Length is 0 or > 9 || number[0] == '0'
-            || !int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-        {
-            return false;
-        }
-
-        photo = new AlbumPhoto(fileName, taken, n);
+        photo = new AlbumPhoto(fileName, taken, number);
         return true;
     }
 

@@ -4,7 +4,8 @@ namespace Threadly.Game;
 
 /// <summary>
 /// The final screen's camera button: a click, a white flash, the logos on and the buttons off; the
-/// photo is taken 0.2 s later with the flash gone, and the buttons come back at 0.35 s.
+/// photo is taken 0.2 s later with the flash gone, and the buttons come back at 0.35 s. While the camera
+/// rests between photos (see <see cref="CaptureGalleryScreenshot.MinimumSpacing"/>) a tap does nothing.
 /// </summary>
 public sealed class CaptureScreenShot : Behaviour
 {
@@ -21,6 +22,11 @@ public sealed class CaptureScreenShot : Behaviour
 
     public void CameraBtnClick()
     {
+        if (CaptureGalleryScreenshot.Instance is { CanTakeAnother: false })
+        {
+            return;
+        }
+
         SoundManager.Instance?.PlayCameraClickSound();
         Require(cameraFlashObject, nameof(cameraFlashObject)).SetActive(true);
         Require(logos, nameof(logos)).SetActive(true);

@@ -6,15 +6,22 @@ namespace Threadly.Game;
 /// <summary>
 /// Shares the screen: captures it at the end of the frame, writes it to "Threadly.png" in the data
 /// folder (replacing the last one) and hands it with a subject and a message to the device's sharing
-/// means. Failures go to the log; the screen carries on.
+/// means. The frame is read on the frame it is asked for; the encoding and the writing happen on the
+/// scene's background work, and the file is handed on only once it is written whole. Failures go to the
+/// log and to <see cref="ShareFailed"/>; the screen carries on.
 /// </summary>
 public sealed class NativeShareTest : Singleton<NativeShareTest>
 {
     public const string ShareFile = "Threadly.png";
     public const string ShareSubject = "Threadly";
 
+    private bool writing;
+
     /// <summary>Two lines: the invitation, in the grown-up's language, then the app's page in the store.</summary>
     public string ShareMessage => Scene.Services.Texts["share.message"] + "\n" + AppInfo.StorePage;
+
+    /// <summary>Raised on the frame thread, with the reason, when the picture could not be written.</summary>
+    public event Action<string>? ShareFailed;
 
     /// <summary>The share, as a routine for the caller to run; its first step runs at once, then it waits for the frame's end.</summary>
     internal IEnumerator<Wait> TakeSSAndShare()
@@ -35,18 +42,40 @@ public sealed class NativeShareTest : Singleton<NativeShareTest>
 
     private void Share(RgbImage image)
     {
-        var platform = Scene.Services.Platform;
-        var path = Path.Combine(platform.DataFolder, ShareFile);
-        try
+        if (writing)
         {
-            platform.WriteFile(path, PngEncoder.Encode(image));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"NativeShareTest: could not write {path}: {e.Message}");
+            Log.Warning("NativeShareTest: the last picture is still being written; this share is not taken");
             return;
         }
 
-        platform.SharePicture(path, ShareSubject, ShareMessage);
+        var scene = Scene;
+        var platform = scene.Services.Platform;
+        var path = Path.Combine(platform.DataFolder, ShareFile);
+        writing = true;
+        scene.Services.Work.Run(() =>
+        {
+            string? problem = null;
+            try
+            {
+                platform.WriteFile(path, PngEncoder.Encode(image));
+                platform.SharePicture(path, ShareSubject, ShareMessage);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+            }
+
+            scene.Post(() => Shared(problem));
+        });
+    }
+
+    private void Shared(string? problem)
+    {
+        writing = false;
+        if (problem is not null)
+        {
+            Log.Error($"NativeShareTest: could not write {ShareFile}: {problem}");
+            ShareFailed?.Invoke(problem);
+        }
     }
 }

@@ -50,6 +50,11 @@ public sealed class ScenarioTests : IDisposable
             release now
             expect log
             expect pref Name "Ada
+            wait 86401
+            shot /tmp/anywhere.png
+            shot shots/../../up.png
+            expect file ../preferences.txt
+            expect file ~/notes.txt
             """, "menu.scenario"));
 
         Assert.Equal(
@@ -64,8 +69,28 @@ public sealed class ScenarioTests : IDisposable
                 "menu.scenario: line 9: release now: expected release",
                 "menu.scenario: line 10: expect log: expected expect log TEXT",
                 """menu.scenario: line 11: expect pref Name "Ada: the quoted value "Ada has no closing quote""",
+                "menu.scenario: line 12: wait 86401: '86401' seconds is longer than a day (86400 s), the longest a step may take",
+                "menu.scenario: line 13: shot /tmp/anywhere.png: '/tmp/anywhere.png' must be a path relative to the data folder",
+                "menu.scenario: line 14: shot shots/../../up.png: 'shots/../../up.png' leaves the data folder ('..' is not allowed)",
+                "menu.scenario: line 15: expect file ../preferences.txt: '../preferences.txt' leaves the data folder ('..' is not allowed)",
+                "menu.scenario: line 16: expect file ~/notes.txt: '~/notes.txt' must be a path relative to the data folder",
             ],
             e.Errors);
+    }
+
+    [Fact]
+    public void A_scenario_file_is_read_only_when_it_is_an_ordinary_file_of_bounded_utf8_text()
+    {
+        var file = Path.Combine(assets.Root, "long.scenario");
+        File.WriteAllText(file, "wait 1\n" + new string('#', (int)Scenario.MaxFileBytes));
+        Assert.Throws<InvalidDataException>(() => Scenario.Load(file));
+
+        File.WriteAllBytes(file, [(byte)'w', 0xff, 0xfe]);
+        Assert.Throws<InvalidDataException>(() => Scenario.Load(file));
+        Assert.Throws<FileNotFoundException>(() => Scenario.Load(Path.Combine(assets.Root, "missing.scenario")));
+
+        File.WriteAllText(file, "wait 86400\n");
+        Assert.Equal(86400f, Assert.Single(Scenario.Load(file).Steps).Seconds);
     }
 
     [Fact]

@@ -70,34 +70,111 @@ public sealed class PicturesOutTests
 
         Assert.Equal(0, saved);
         Assert.Empty(platform.GalleryFiles);
-        Assert.False(failing.Services.Preferences.HasKey(NumberKey));
         Assert.Contains(failing.Log.Snapshot(), e => e.Message.Contains("could not save the photo: the disk is full", StringComparison.Ordinal));
+        Assert.False(failingSaver.IsSaving);
     }
 
     /// <summary>
-    /// Stored after the photo, a crash between the two would leave the photo there with its number not counted,
-    /// and the next photo, under another date and time, would be given the same number.
+    /// Stored after the photo, a crash between the two would leave the photo there with its number not counted;
+    /// a counter lost with a damaged preferences file, or another copy's photos, would hand a number out again
+    /// but for the album's own names.
     /// </summary>
-    [Fact]
-    public void A_photos_number_is_stored_before_the_photo_is_written_and_goes_back_when_writing_fails()
+    [Theory]
+    [InlineData(null, "", 1)]
+    [InlineData(null, "Threadly a_1_01-01-26.png;Threadly a_2_01-01-26.png;Threadly a_3_01-01-26.png", 4)]
+    [InlineData(7, "Threadly a_3_01-01-26.png", 8)]
+    [InlineData(2, "Threadly a_9_01-01-26.png;Threadly x_12_01-01-26.jpg;.Threadly a_40_01-01-26.png.tmp-00ff00ff;notes.txt", 10)]
+    [InlineData(-5, "", 1)]
+    [InlineData(2147483646, "", 2147483647)]
+    public void The_next_number_is_above_the_stored_one_and_every_number_in_the_album_and_is_stored_before_the_write(int? stored, string album, int expected)
     {
         var platform = new WatchingPlatform();
         var scene = new Scene(EngineServices.InMemory(platform: platform));
         platform.Preferences = scene.Services.Preferences;
+        platform.Album.AddRange(album.Split(';', StringSplitOptions.RemoveEmptyEntries));
+        if (stored is { } number)
+        {
+            scene.Services.Preferences.SetInt(NumberKey, number);
+        }
+
         var saver = new GallerySaver(scene, NumberKey);
-        var image = new RgbImage(1, 1, [1, 2, 3]);
+        saver.SaveImage(new RgbImage(1, 1, [1, 2, 3]), "Threadly a", "Threadly", notify: false);
 
-        saver.SaveImage(image, "Threadly a", "Threadly", notify: false);
-        platform.Taken.Add(GallerySaver.FileName("Threadly b", 2, platform.LocalNow));
-        saver.SaveImage(image, "Threadly b", "Threadly", notify: false);
+        Assert.Equal([expected], platform.StoredAtWrite);
+        Assert.EndsWith($"_{expected}_04-05-26.png", Assert.Single(platform.Written), StringComparison.Ordinal);
+    }
 
-        // Each try's number was stored when its file was written, the taken name's too.
-        Assert.Equal([1, 2, 3], platform.StoredAtWrite);
-        Assert.Equal(3, scene.Services.Preferences.GetInt(NumberKey));
+    [Fact]
+    public void At_the_last_number_no_photo_is_saved_and_the_log_and_the_failure_event_say_so()
+    {
+        var platform = new WatchingPlatform();
+        var scene = new Scene(EngineServices.InMemory(platform: platform));
+        platform.Album.Add("Threadly a_2147483647_01-01-26.png");
+        var saver = new GallerySaver(scene, NumberKey);
+        var failures = new List<string>();
+        saver.SaveFailed += failures.Add;
 
-        platform.Full = true;
-        saver.SaveImage(image, "Threadly c", "Threadly", notify: false);
-        Assert.Equal(3, scene.Services.Preferences.GetInt(NumberKey));
+        saver.SaveImage(new RgbImage(1, 1, [1, 2, 3]), "Threadly a", "Threadly", notify: false);
+
+        Assert.Empty(platform.Written);
+        Assert.Contains("run out", Assert.Single(failures), StringComparison.Ordinal);
+        Assert.False(scene.Services.Preferences.HasKey(NumberKey));
+        Assert.Contains(scene.Log.Snapshot(), e => e.Level == Diagnostics.LogLevel.Error && e.Message.Contains("run out", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_photo_is_written_by_the_background_work_and_its_outcome_comes_back_on_the_next_frame()
+    {
+        var work = new HeldWork();
+        var platform = new MemoryPlatform();
+        var scene = new Scene(new EngineServices
+        {
+            Resources = new MemoryResources(),
+            Audio = new Audio.SilentAudio(),
+            Preferences = new PreferenceStore(new MemoryPreferenceFile()),
+            Platform = platform,
+            Files = PlainFileOpener.Instance,
+            Images = new MemoryImages(),
+            Work = work,
+        });
+        var saver = new GallerySaver(scene, NumberKey);
+        var saved = new List<string>();
+        saver.ImageFinished += saved.Add;
+
+        saver.SaveImage(new RgbImage(1, 1, [1, 2, 3]), "Threadly a", "Threadly", notify: true);
+        saver.SaveImage(new RgbImage(1, 1, [1, 2, 3]), "Threadly b", "Threadly", notify: true);
+        Assert.True(saver.IsSaving);
+        Assert.Empty(platform.GalleryFiles);
+        Assert.Single(work.Held);
+
+        work.RunAll();
+        Assert.Single(platform.GalleryFiles);
+        Assert.Empty(saved);
+
+        scene.Tick(0.016f);
+        Assert.False(saver.IsSaving);
+        Assert.EndsWith("Threadly a_1_04-05-26.png", Assert.Single(saved), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Threadly 2026-05-04_09-30-15_3_04-05-26.png", "Threadly 2026-05-04_09-30-15", 3)]
+    [InlineData("A_b_12_31-12-99.png", "A_b", 12)]
+    [InlineData("Threadly x_2147483647_01-01-26.png", "Threadly x", 2147483647)]
+    [InlineData("Threadly x_2147483648_01-01-26.png", null, 0)]
+    [InlineData("Threadly x_-1_01-01-26.png", null, 0)]
+    [InlineData("Threadly x_01_01-01-26.png", null, 0)]
+    [InlineData("Threadly x_1_32-01-26.png", null, 0)]
+    [InlineData("Threadly x_1_01-01-26.PNG", null, 0)]
+    [InlineData(".Threadly x_1_01-01-26.png", null, 0)]
+    [InlineData("Threadly x__01-01-26.png", null, 0)]
+    public void Photo_names_read_back_exactly_as_they_are_made(string file, string? baseName, int number)
+    {
+        Assert.Equal(baseName is not null, PhotoName.TryParse(file, out var name));
+        if (baseName is not null)
+        {
+            Assert.Equal((baseName, number), (name.BaseName, name.Number));
+            Assert.Equal(file, PhotoName.Format(name.BaseName, name.Number, name.Date.ToDateTime(TimeOnly.MinValue)));
+        }
     }
 
     [Fact]
@@ -109,13 +186,27 @@ public sealed class PicturesOutTests
         Assert.False(AtomicFile.TryCreateNew(path, [2]));
         Assert.Equal([1], File.ReadAllBytes(path));
 
-        var leftover = folder.Combine("album", ".b.png" + AtomicFile.TempMarker + "00ff00ff");
+        var leftover = folder.Combine("album", PhotoName.TemporaryName("Threadly b_2_01-01-26.png", 0x00ff00ff));
         File.WriteAllBytes(leftover, [9]);
-        AtomicFile.DeleteStaleNewFiles(folder.Combine("album"), TimeSpan.FromMinutes(10));
+        AtomicFile.DeleteStaleNewFiles(folder.Combine("album"), TimeSpan.FromMinutes(10), PhotoName.IsTemporary);
         Assert.True(File.Exists(leftover));
-        File.SetLastWriteTimeUtc(leftover, DateTime.UtcNow.AddHours(-1));
-        AtomicFile.DeleteStaleNewFiles(folder.Combine("album"), TimeSpan.FromMinutes(10));
-        Assert.Equal(["a.png"], Directory.GetFiles(folder.Combine("album")).Select(Path.GetFileName));
+
+        // The user's own hidden files that merely look alike stay, however old.
+        string[] theirs = [".notes.tmp-1", ".b.png.tmp-00ff00ff", ".Threadly b_2_01-01-26.png.tmp-00FF00FF", ".Threadly b_2_01-01-26.png.tmp-00ff00ff0"];
+        foreach (var file in theirs)
+        {
+            File.WriteAllBytes(folder.Combine("album", file), [8]);
+        }
+
+        foreach (var file in Directory.GetFiles(folder.Combine("album")))
+        {
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddHours(-1));
+        }
+
+        AtomicFile.DeleteStaleNewFiles(folder.Combine("album"), TimeSpan.FromMinutes(10), PhotoName.IsTemporary);
+        Assert.Equal(
+            new[] { "a.png" }.Concat(theirs).Order(StringComparer.Ordinal),
+            Directory.GetFiles(folder.Combine("album")).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -164,6 +255,9 @@ public sealed class PicturesOutTests
         runner.StartRoutine(saver.SaveScreenshot(baseName, "Threadly", notify));
         scene.Tick(0.016f);
         (scene.Services.Capture as InstantCapture)?.Deliver();
+
+        // The outcome of the write comes back on the next frame.
+        scene.Tick(0.016f);
     }
 
     private static (Scene, MemoryPlatform, InstantCapture, GallerySaver) Gallery(IPlatform? platform = null, bool withCapture = true)
@@ -282,9 +376,29 @@ public sealed class PicturesOutTests
         public void WriteFile(string path, byte[] contents) => throw new IOException("the disk is full");
 
         public bool AddToGallery(string album, string fileName, byte[] contents, out string path) => throw new IOException("the disk is full");
+
+        public IReadOnlyList<string> ListGallery(string album) => [];
     }
 
-    /// <summary>Notes the stored photo number at each gallery write; names in <see cref="Taken"/> are there already, and a full disk throws.</summary>
+    /// <summary>Background work held until the test lets it run.</summary>
+    private sealed class HeldWork : Time.IBackgroundWork
+    {
+        public List<Action> Held { get; } = [];
+
+        public void Run(Action work) => Held.Add(work);
+
+        public void RunAll()
+        {
+            foreach (var work in Held)
+            {
+                work();
+            }
+
+            Held.Clear();
+        }
+    }
+
+    /// <summary>Notes the stored photo number at each gallery write, over an album of names given by the test.</summary>
     private sealed class WatchingPlatform : IPlatform
     {
         private readonly MemoryPlatform inner = new();
@@ -293,9 +407,9 @@ public sealed class PicturesOutTests
 
         public List<int> StoredAtWrite { get; } = [];
 
-        public HashSet<string> Taken { get; } = [];
+        public List<string> Album { get; } = [];
 
-        public bool Full { get; set; }
+        public List<string> Written { get; } = [];
 
         public string DataFolder => inner.DataFolder;
 
@@ -311,14 +425,11 @@ public sealed class PicturesOutTests
 
         public bool AddToGallery(string album, string fileName, byte[] contents, out string path)
         {
-            if (Full)
-            {
-                throw new IOException("the disk is full");
-            }
-
-            StoredAtWrite.Add(Preferences!.GetInt(NumberKey));
-            path = "";
-            return !Taken.Contains(fileName) && inner.AddToGallery(album, fileName, contents, out path);
+            StoredAtWrite.Add(Preferences?.GetInt(NumberKey) ?? -1);
+            Written.Add(fileName);
+            return inner.AddToGallery(album, fileName, contents, out path);
         }
+
+        public IReadOnlyList<string> ListGallery(string album) => Album;
     }
 }

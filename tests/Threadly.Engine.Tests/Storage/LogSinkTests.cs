@@ -1,10 +1,11 @@
 using Threadly.Engine.Diagnostics;
+using Threadly.Engine.Storage;
 
 namespace Threadly.Engine.Tests.Storage;
 
 public sealed class LogSinkTests : IDisposable
 {
-    // Braces, percent signs, a newline and non-ASCII text must come out exactly as given.
+    // Braces, percent signs and non-ASCII text must come out exactly as given; a tab and a newline escaped.
     private const string Awkward = "50% of {0} ünï\tdone\nsecond line";
 
     private readonly TempFolder folder = new();
@@ -22,7 +23,8 @@ public sealed class LogSinkTests : IDisposable
         log.Warning(Awkward);
         log.Error("  padded  ");
 
-        Assert.Equal($"[info] started\n[warn] {Awkward}\n[error]   padded  \n", output.ToString());
+        // A value's line breaks and tabs are written escaped, so no value can pose as a line of its own.
+        Assert.Equal($"[info] started\n[warn] {Awkward.Replace("\t", "\\t", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal)}\n[error]   padded  \n", output.ToString());
         Assert.Equal(Awkward, log.Snapshot()[1].Message);
     }
 
@@ -59,7 +61,8 @@ public sealed class LogSinkTests : IDisposable
         var text = ReadShared(path);
         var lines = text.Split('\n');
         Assert.EndsWith(" [info] first run", lines[0], StringComparison.Ordinal);
-        Assert.EndsWith(" [error] " + Awkward + "\n", text, StringComparison.Ordinal);
+        Assert.EndsWith(" [error] 50% of {0} ünï\\tdone\\nsecond line\n", text, StringComparison.Ordinal);
+        Assert.Equal(3, lines.Length);
     }
 
     [Fact]
@@ -113,9 +116,8 @@ public sealed class LogSinkTests : IDisposable
 
         // Every write to /dev/full fails with "No space left on device", as on a disk that filled up.
         var path = folder.Combine("threadly.log");
-        File.CreateSymbolicLink(path, "/dev/full");
         var log = new Log();
-        var sink = new FileLogSink(path);
+        var sink = new FileLogSink(path, new FullDisk());
         log.AddSink(sink);
 
         log.Info("first");
@@ -123,6 +125,14 @@ public sealed class LogSinkTests : IDisposable
         sink.Dispose();
 
         Assert.True(log.Contains("first"));
+    }
+
+    /// <summary>Opens /dev/full in the log's place: the managed opener would rightly refuse a link to it.</summary>
+    private sealed class FullDisk : IFileOpener
+    {
+        public Stream? OpenRead(string path) => null;
+
+        public Stream OpenAppend(string path) => new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
     }
 
     private static string ReadShared(string path)

@@ -85,13 +85,14 @@ public sealed class ClosetTests
             expect inactive EmptyCloset
             """);
 
-        // A photo the game saves while the closet is open (its name made by the game's own saver) comes in front.
+        // A photo the game saves while the closet is open (its name made by the game's own saver) comes in front,
+        // numbered above the photo already in the album.
         CaptureGalleryScreenshot.InstanceIn(game.Host.Scene)!.TakeScreenshot();
         game.Run("""
             wait 2.5
             expect active Closet/Strip/Items/1
             """);
-        Assert.Equal([(1, 15), (1, 1)], Panel(game).Photos.Select(p => (p.Number, p.Taken.Second)));
+        Assert.Equal([(2, 15), (1, 1)], Panel(game).Photos.Select(p => (p.Number, p.Taken.Second)));
 
         foreach (var file in Directory.GetFiles(Album(game.DataDirectory)))
         {
@@ -250,7 +251,8 @@ public sealed class ClosetTests
     [InlineData("Threadly 2026-05-04_09-30-15_3_04-05-26.PNG", -1)]
     [InlineData("threadly 2026-05-04_09-30-15_3_04-05-26.png", -1)]
     [InlineData("Threadly 2026-05-04_09-30-15_3_04-05-26.png.tmp-1", -1)]
-    [InlineData("Threadly 2026-05-04_09-30-15_1234567890_04-05-26.png", -1)]
+    [InlineData("Threadly 2026-05-04_09-30-15_2147483647_04-05-26.png", 2147483647)]
+    [InlineData("Threadly 2026-05-04_09-30-15_2147483648_04-05-26.png", -1)]
     [InlineData("Threadly.png", -1)]
     public void Only_names_of_the_games_own_rule_are_its_photos(string name, int number)
     {

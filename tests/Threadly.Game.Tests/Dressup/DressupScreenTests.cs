@@ -311,6 +311,7 @@ public sealed class SteadyFrameTests
         game.Host.Step(30);
         var before = GC.GetAllocatedBytesForCurrentThread();
         game.Host.Step(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes; log: {string.Join(" | ", game.Host.Log.Snapshot().TakeLast(5).Select(e => e.Message))}");
     }
 }

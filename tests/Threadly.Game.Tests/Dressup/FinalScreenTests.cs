@@ -212,6 +212,72 @@ public sealed class FinalScreenTests
     }
 
     [Fact]
+    public void The_camera_rests_between_photos_and_numbers_go_on_above_the_album_when_the_count_was_lost()
+    {
+        // Photos 1 to 3 are in the album, but the preferences that counted them are damaged and set aside.
+        using var game = new GameHost(beforeBoot: folder =>
+        {
+            var album = Directory.CreateDirectory(Path.Combine(folder, "Pictures", "Threadly")).FullName;
+            for (var n = 1; n <= 3; n++)
+            {
+                File.WriteAllBytes(Path.Combine(album, $"Threadly 2026-01-01_10-00-0{n}_{n}_01-01-26.png"), [1]);
+            }
+
+            File.WriteAllText(Path.Combine(folder, "preferences.txt"), "not preferences");
+        });
+        ToDressup(game);
+        game.Run(Next + """
+
+            tap NotNowButton
+            wait 0.2
+            tap CameraButton
+            wait 0.5
+            tap CameraButton
+            expect inactive FinalScreen/Flash
+            wait 0.5
+            tap CameraButton
+            wait 0.5
+            expect pref screenShotNumber 4
+            expect inactive FinalScreen/NotSaved/Badge
+            wait 0.5
+            tap CameraButton
+            wait 0.5
+            expect pref screenShotNumber 5
+            """);
+
+        var photos = Directory.GetFiles(Path.Combine(game.DataDirectory, "Pictures", "Threadly")).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(5, photos.Length);
+        Assert.Contains("Threadly 2026-05-04_09-30-15_4_04-05-26.png", photos);
+        Assert.True(CaptureGalleryScreenshot.TryReadPhotoName(photos[^1], out var taken, out var number));
+        Assert.Equal((new DateTime(2026, 5, 4, 9, 30, 15), 5), (taken, number));
+    }
+
+    [Fact]
+    public void A_photo_that_cannot_be_written_shows_the_not_saved_picture_for_a_while_and_the_buttons_come_back()
+    {
+        // A file where the album's folder would go: the photo cannot be written.
+        using var game = new GameHost(beforeBoot: folder =>
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "Pictures"));
+            File.WriteAllText(Path.Combine(folder, "Pictures", "Threadly"), "not a folder");
+        });
+        ToDressup(game);
+        game.Run(Next + """
+
+            tap NotNowButton
+            wait 0.2
+            expect inactive FinalScreen/NotSaved/Badge
+            tap CameraButton
+            wait 0.4
+            expect active FinalScreen/NotSaved/Badge
+            expect active FinalScreen/Buttons/CameraButton
+            expect log could not save the photo
+            wait 4
+            expect inactive FinalScreen/NotSaved/Badge
+            """);
+    }
+
+    [Fact]
     public void The_final_screens_settings_go_home_and_refresh_restarts_the_dress_up_screen()
     {
         using var game = ToDressup();

@@ -1,0 +1,34 @@
+namespace Threadly.Engine.Diagnostics;
+
+/// <summary>
+/// Paths as the log names them: inside the data folder relative to it ("Threadly.png", "Pictures/Threadly"),
+/// under the home folder from "~", so that a log passed on for help does not carry the user's name.
+/// </summary>
+public static class LogPath
+{
+    private static readonly string? Home = HomeFolder();
+
+    public static string Of(string path, string? dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!string.IsNullOrEmpty(dataFolder) && Inside(path, dataFolder) is { } relative)
+        {
+            return relative.Length == 0 ? "the data folder" : relative;
+        }
+
+        return Home is not null && Inside(path, Home) is { } fromHome ? "~" + Path.DirectorySeparatorChar + fromHome : path;
+    }
+
+    /// <summary>The path relative to <paramref name="folder"/> ("" for the folder itself), or null when it lies elsewhere.</summary>
+    private static string? Inside(string path, string folder)
+    {
+        var relative = Path.GetRelativePath(folder, path);
+        return relative == "." ? "" : relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) || Path.IsPathRooted(relative) ? null : relative;
+    }
+
+    private static string? HomeFolder()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.IsPathFullyQualified(home) && home.Length > 1 ? home : null;
+    }
+}
