@@ -177,8 +177,17 @@ internal static class Program
         {
             // Disposed by the using below, once it has opened.
 #pragma warning disable CA2000
+            // A remembered size is brought inside the monitor once the window is open; a size asked for on the
+            // command line is brought inside the screen before, so a huge one never costs its memory at all.
+            var (width, height) = (options.WindowWidth, options.WindowHeight);
+            if (XDisplay.ScreenSize is { } screen && XDisplay.FitInside(width, height, screen) is var fitted && fitted != (width, height))
+            {
+                log.Warning($"a {width}x{height} window does not fit the {screen.Width}x{screen.Height} screen; it opens at {fitted.Width}x{fitted.Height}");
+                (width, height) = fitted;
+            }
+
             window = DesktopWindow.Open(
-                options.WindowWidth, options.WindowHeight, options.FullScreen, capFrames: options.FixedDt is null, bringInside: !options.WindowGiven,
+                width, height, options.FullScreen, capFrames: options.FixedDt is null, bringInside: !options.WindowGiven,
                 fitScreen: !options.WindowGiven && !options.WindowRemembered);
 #pragma warning restore CA2000
         }

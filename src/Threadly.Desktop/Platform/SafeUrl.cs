@@ -132,9 +132,12 @@ internal static class SafeUrl
 
     /// <summary>
     /// Two or more dot-separated labels of letters, digits and hyphens, none starting or ending with a hyphen
-    /// and none an encoded international name ("xn--"), which can spell a look-alike of another host.
+    /// and none an encoded international name ("xn--"), which can spell a look-alike of another host; the last
+    /// label a name of letters, as every top-level domain is, so that no address in any of its spellings
+    /// (192.168.1.1, 127.1, 0x7f.0.0.1) passes for a host; and none of the names that only ever mean this
+    /// machine or the home network (localhost, .local, .internal, .arpa, .lan, .home).
     /// </summary>
-    private static bool IsPlainHost(string host)
+    internal static bool IsPlainHost(string host)
     {
         if (host.Length is 0 or > 253)
         {
@@ -143,8 +146,13 @@ internal static class SafeUrl
 
         var labels = host.Split('.');
         return labels.Length >= 2 && labels.All(l => l.Length is > 0 and <= 63 && l[0] != '-' && l[^1] != '-'
-            && !l.StartsWith("xn--", StringComparison.OrdinalIgnoreCase) && l.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'));
+            && !l.StartsWith("xn--", StringComparison.OrdinalIgnoreCase) && l.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+            && labels[^1].Length >= 2 && labels[^1].All(char.IsAsciiLetter)
+            && !labels.Any(l => l.Equals("localhost", StringComparison.OrdinalIgnoreCase))
+            && !LocalTopLevel.Contains(labels[^1].ToLowerInvariant());
     }
+
+    private static readonly HashSet<string> LocalTopLevel = ["local", "internal", "arpa", "lan", "home", "localdomain", "intranet", "corp", "test", "invalid", "example"];
 
     /// <summary>What is wrong with a mailto address: not one plain address, or a parameter other than a subject and a body.</summary>
     private static string? MailtoProblem(string url)
@@ -175,12 +183,47 @@ internal static class SafeUrl
             }
         }
 
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var pair in query.Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
-            var name = pair.Split('=', 2)[0];
+            var parts = pair.Split('=', 2);
+            var name = parts[0];
             if (name is not ("subject" or "body"))
             {
                 return $"a mailto address may carry only a subject and a body, not '{name}'";
+            }
+
+            if (!seen.Add(name))
+            {
+                return $"a mailto address may carry one {name}, not two";
+            }
+
+            if (EncodedControl(parts.Length > 1 ? parts[1] : "", allowLineFeed: name == "body") is { } control)
+            {
+                return $"a mailto {name} may not hold an encoded control character (U+{(int)control:X4})";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The first control character the value decodes to, decoded once or again and again (as mail programs
+    /// may), or null. A subject is one header line and takes no line break at all; a body takes the line
+    /// feed the game's own feedback text has, but no carriage return that could end a header in the mail.
+    /// </summary>
+    private static char? EncodedControl(string value, bool allowLineFeed)
+    {
+        var decoded = value;
+        for (var i = 0; i < 4; i++)
+        {
+            decoded = Uri.UnescapeDataString(decoded);
+            foreach (var c in decoded)
+            {
+                if ((char.IsControl(c) || c is '\u2028' or '\u2029') && !(allowLineFeed && c == '\n'))
+                {
+                    return c;
+                }
             }
         }
 

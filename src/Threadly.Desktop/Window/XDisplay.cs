@@ -38,6 +38,17 @@ internal static partial class XDisplay
                 return $"the X display '{display}' does not answer (is its server running, and may this user use it?)";
             }
 
+            try
+            {
+                var screen = XDefaultScreen(connection);
+                var (width, height) = (XDisplayWidth(connection, screen), XDisplayHeight(connection, screen));
+                ScreenSize = width > 0 && height > 0 ? (width, height) : null;
+            }
+            catch (EntryPointNotFoundException)
+            {
+                ScreenSize = null;
+            }
+
             LetGo();
             asked = connection;
             return null;
@@ -46,6 +57,24 @@ internal static partial class XDisplay
         {
             return $"the X library libX11 cannot be loaded ({e.Message})";
         }
+    }
+
+    /// <summary>The size in pixels of the X screen, as <see cref="Problem"/> found it; null before that, or where it could not be asked.</summary>
+    public static (int Width, int Height)? ScreenSize { get; private set; }
+
+    /// <summary>
+    /// A window size brought inside <paramref name="screen"/>, its shape kept, when it is larger: a window
+    /// beyond the screen only costs memory and frames for pixels no one sees.
+    /// </summary>
+    public static (int Width, int Height) FitInside(int width, int height, (int Width, int Height) screen)
+    {
+        if (width <= screen.Width && height <= screen.Height)
+        {
+            return (width, height);
+        }
+
+        var scale = Math.Min((double)screen.Width / width, (double)screen.Height / height);
+        return (Math.Max(1, (int)Math.Floor(width * scale)), Math.Max(1, (int)Math.Floor(height * scale)));
     }
 
     /// <summary>Closes the connection <see cref="Problem"/> kept open; call once the window is open (or could not open).</summary>
@@ -59,6 +88,15 @@ internal static partial class XDisplay
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);

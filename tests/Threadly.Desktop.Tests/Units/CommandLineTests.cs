@@ -50,6 +50,7 @@ public sealed class CommandLineTests
     [InlineData("--monkey x 300", "not 'x 300'")]
     [InlineData("--monkey 3 1e3", "not '3 1e3'")]
     [InlineData("--monkey 99999999999 300", "not '99999999999 300'")]
+    [InlineData("--data-dir /tmp/\uFFFDfolder", "--data-dir needs a folder name of valid UTF-8 text")]
     public void A_mistake_is_named(string line, string message)
     {
         var error = Assert.Throws<FormatException>(() => CommandLine.Parse(line.Split(' ')));

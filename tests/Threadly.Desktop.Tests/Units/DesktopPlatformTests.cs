@@ -137,6 +137,34 @@ public sealed class DesktopPlatformTests : IDisposable
         Assert.Equal([5, 6], File.ReadAllBytes(share));
     }
 
+    [Fact]
+    public void A_copy_that_stores_nothing_refuses_every_write_with_its_reason_and_sees_an_empty_album()
+    {
+        Assert.True(Platform.AddToGallery("Threadly", "Threadly a_1_01-01-26.png", [1], out _));
+        var second = new DesktopPlatform(UserFolders.Under(folder), log, launcher, storesNothing: "another copy holds the folder");
+
+        Assert.Contains("another copy", Assert.Throws<IOException>(() => second.AddToGallery("Threadly", "Threadly a_2_01-01-26.png", [1], out _)).Message, StringComparison.Ordinal);
+        Assert.Throws<IOException>(() => second.WriteFile(Path.Combine(folder, "Threadly.png"), [1]));
+        Assert.False(second.HasRoomForOptional(1));
+        Assert.Empty(second.ListGallery("Threadly"));
+        Assert.Equal(["Threadly a_1_01-01-26.png"], Platform.ListGallery("Threadly"));
+        Assert.False(File.Exists(Path.Combine(folder, "Threadly.png")));
+    }
+
+    [Fact]
+    public void A_file_that_would_eat_into_the_disks_reserve_is_refused_and_optional_files_stop_earlier()
+    {
+        var free = DiskRoom.FreeBytes(folder) ?? throw new InvalidOperationException("the free room of the test folder is unknown");
+        var platform = Platform;
+
+        // Not actually written: the room is looked at before a byte is.
+        var tooBig = free - DiskRoom.EssentialReserve + (1 << 20);
+        Assert.False(DiskRoom.Fits(folder, tooBig, DiskRoom.EssentialReserve));
+        Assert.True(DiskRoom.Fits(folder, 1, DiskRoom.EssentialReserve));
+        Assert.Equal(free > DiskRoom.OptionalReserve + (1 << 20), platform.HasRoomForOptional(1 << 20));
+        Assert.False(platform.HasRoomForOptional(free - DiskRoom.OptionalReserve + 1));
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private sealed class RecordingLauncher : IProcessLauncher

@@ -71,6 +71,103 @@ public sealed class RegularFileOpenerTests : IDisposable
         Assert.Single(Directory.GetFileSystemEntries(folder), e => Path.GetFileName(e).StartsWith("preferences.txt.corrupt-", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("socket")]
+    [InlineData("device")]
+    [InlineData("folder")]
+    [InlineData("link")]
+    public async Task The_log_opens_for_appending_only_as_an_ordinary_file_and_never_through_a_link(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var path = Path.Combine(folder, "threadly.log");
+        var target = Path.Combine(folder, "elsewhere.txt");
+        File.WriteAllText(target, "theirs");
+        using var made = kind == "link" ? null : Make(kind, path);
+        if (kind == "link")
+        {
+            File.CreateSymbolicLink(path, target);
+        }
+
+        await Assert.ThrowsAsync<NotRegularFileException>(() => Task.Run(() => opener.OpenAppend(path)).WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.Equal("theirs", File.ReadAllText(target));
+    }
+
+    [Fact]
+    public void Links_are_followed_only_by_the_opener_of_files_that_are_not_the_games_own()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var target = Path.Combine(folder, "scenario.txt");
+        File.WriteAllText(target, "wait 1");
+        var link = Path.Combine(folder, "link.txt");
+        File.CreateSymbolicLink(link, target);
+
+        Assert.Throws<NotRegularFileException>(() => opener.OpenRead(link));
+        Assert.Equal("wait 1"u8.ToArray(), new RegularFileOpener(followLinks: true).ReadAllBytes(link, 100));
+
+        using (var log = opener.OpenAppend(Path.Combine(folder, "new.log")))
+        {
+            log.Write("a\n"u8);
+        }
+
+        using (var log = opener.OpenAppend(Path.Combine(folder, "new.log")))
+        {
+            log.Write("b\n"u8);
+        }
+
+        Assert.Equal("a\nb\n", File.ReadAllText(Path.Combine(folder, "new.log")));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, "new.log")));
+    }
+
+    [Fact]
+    public void The_data_folder_has_one_lock_holder_and_a_killed_holder_leaves_it_free()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/flock"))
+        {
+            return;
+        }
+
+        var path = Path.Combine(folder, "threadly.lock");
+        using (var held = opener.TryLock(path))
+        {
+            Assert.NotNull(held);
+            Assert.Null(opener.TryLock(path));
+        }
+
+        using (var again = opener.TryLock(path))
+        {
+            Assert.NotNull(again);
+        }
+
+        // Another process holds it (its child does not: -o), and is killed: the system lets the lock go with it.
+        using var holder = Process.Start(new ProcessStartInfo("/usr/bin/flock") { ArgumentList = { "-n", "-o", path, "sleep", "60" }, UseShellExecute = false })!;
+        var waited = Stopwatch.StartNew();
+        while (!IsHeldElsewhere(path) && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(20);
+        }
+
+        Assert.Null(opener.TryLock(path));
+        holder.Kill();
+        holder.WaitForExit();
+        using var taken = opener.TryLock(path);
+        Assert.NotNull(taken);
+    }
+
+    private bool IsHeldElsewhere(string path)
+    {
+        using var handle = opener.TryLock(path);
+        return handle is null;
+    }
+
     /// <summary>Puts something that is not an ordinary file at <paramref name="path"/>; a socket comes back, to close at the end.</summary>
     private static Socket? Make(string kind, string path)
     {

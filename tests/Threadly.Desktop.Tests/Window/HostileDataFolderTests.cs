@@ -20,7 +20,7 @@ public sealed class HostileDataFolderTests(DisplayServer display)
 
         using var run = new ProgramRun();
 
-        // Every write to /dev/full fails with "No space left on device"; nothing ever writes into the pipe.
+        // A link to /dev/full (every write fails, "No space left on device") in the log's place is not followed; nothing ever writes into the pipe.
         File.CreateSymbolicLink(run.PathIn("threadly.log"), "/dev/full");
         using (var mkfifo = Process.Start("mkfifo", run.PathIn("preferences.txt")))
         {

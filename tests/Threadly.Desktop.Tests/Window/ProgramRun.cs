@@ -14,6 +14,15 @@ internal sealed class ProgramRun : IDisposable
 
     public ProgramRun() => DataDir = Directory.CreateTempSubdirectory("threadly-window-").FullName;
 
+    /// <summary>A run over another run's data folder, which stays that run's to remove.</summary>
+    public ProgramRun(string dataDir)
+    {
+        DataDir = dataDir;
+        sharesFolder = true;
+    }
+
+    private readonly bool sharesFolder;
+
     public string DataDir { get; }
 
     public int ExitCode { get; private set; }
@@ -170,6 +179,16 @@ internal sealed class ProgramRun : IDisposable
     /// <summary>Whether the program is still running.</summary>
     public bool IsRunning => process is { HasExited: false };
 
+    /// <summary>Ends the program at once (SIGKILL), as a crash or a power-off of the process would.</summary>
+    public void Kill()
+    {
+        if (process is { HasExited: false })
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+    }
+
     /// <summary>Asks the program to end the way the system does (SIGTERM).</summary>
     public void Terminate()
     {
@@ -221,6 +240,11 @@ internal sealed class ProgramRun : IDisposable
         }
 
         process?.Dispose();
+        if (sharesFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataDir, recursive: true);

@@ -60,6 +60,32 @@ public sealed class UserFoldersTests : IDisposable
         Assert.True(expected == folders.PicturesFolder, $"{name}: {folders.PicturesFolder}");
     }
 
+    [Theory]
+    [InlineData("/home/ann", "/home/ben", "/home/ann")]
+    [InlineData("home/ann", "/home/ben", "/home/ben")]
+    [InlineData("", "/home/ben", "/home/ben")]
+    [InlineData(null, "/home/ben", "/home/ben")]
+    [InlineData("/nonexistent", "/home/ben", "/home/ben")]
+    [InlineData("/nonexistent", "/nonexistent", null)]
+    [InlineData("relative", null, null)]
+    [InlineData("/", "/", null)]
+    public void The_home_is_an_absolute_folder_that_exists_from_HOME_or_else_the_password_database(string? home, string? database, string? expected)
+    {
+        string[] existing = ["/home/ann", "/home/ben", "/"];
+        Assert.Equal(expected, UserEnvironment.ChooseHome(home, () => database, existing.Contains));
+    }
+
+    [Fact]
+    public void Without_a_home_nothing_is_stored_and_no_folder_is_made_anywhere()
+    {
+        var folders = UserFolders.Resolve(new UserEnvironment(HostSystem.Linux, null, _ => "/data"), App);
+
+        Assert.NotNull(folders.Unavailable);
+        Assert.Equal("", folders.DataFolder);
+        folders.CreateMissing();
+        Assert.False(Directory.Exists(App));
+    }
+
     [Fact]
     public void LinuxUserDirsDefaultsToDotConfigUnderHome()
     {
