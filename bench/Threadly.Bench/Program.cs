@@ -26,7 +26,7 @@ return mode switch
     "engine" => Suites.Engine(),
     "window" => WindowSuite.Run(monkeyEvents: Count(args, 1, 200_000), crashRounds: Count(args, 2, 1000)),
     "monkey" => MonkeySuite.Run(seed: Count(args, 2, 6), events: Count(args, 1, 200_000)),
-    "crash" => Suites.Crash(Count(args, 1, 1000)),
+    "crash" => Suites.Crash(Count(args, 1, 1000), Count(args, 2, 6)),
     "part" when args.Length > 1 => WindowSuite.RunPart(args[1]),
     "fuzz" => Threadly.Bench.Fuzz.ServerCollector.RunAgainWithIt(args) ?? Suites.Fuzz(inputs: Count(args, 1, 1_000_000), seed: Count(args, 2, 1), first: Count(args, 3, 0)),
     "playthrough" => Threadly.Bench.Playthrough.PlaythroughSuite.Run(playthroughs: Count(args, 1, 1000), seed: Count(args, 2, 1), events: Count(args, 3, 60)),

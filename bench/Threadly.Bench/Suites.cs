@@ -15,20 +15,20 @@ internal static class Suites
         return 0;
     }
 
-    public static int Crash(int rounds)
+    public static int Crash(int rounds, int seed = 6)
     {
         var folder = Directory.CreateTempSubdirectory("threadly-crash-").FullName;
         try
         {
             var started = System.Diagnostics.Stopwatch.StartNew();
-            var result = CrashRounds.Run(folder, rounds, seed: 6);
+            var result = CrashRounds.Run(folder, rounds, seed);
             foreach (var failure in result.Failures)
             {
                 Console.WriteLine($"crash failure: {failure}");
             }
 
             Console.WriteLine($"{result} seconds={started.Elapsed.TotalSeconds:0.0}");
-            return (result.Passed ? 0 : 1) | PhotoKillSuite.Run(rounds);
+            return (result.Passed ? 0 : 1) | PhotoKillSuite.Run(rounds, seed);
         }
         finally
         {

@@ -31,7 +31,9 @@ public sealed class PhotoCrashTests : IDisposable
         { "", null, null },
         { "Threadly 2026-01-01_01-00-00_1_01-01-26.png; .Threadly 2026-01-01_01-00-01_2_01-01-26.png.tmp-00ff00ff=half", 2, null },
         { "Threadly 2026-01-01_01-00-00_1_01-01-26.png=half", 1, "not the whole picture" },
-        { "Threadly 2026-01-01_01-00-00_3_01-01-26.png", 2, "stored number 2 is behind photo 3" },
+        // The count was lost (a damaged file set aside): the album's own highest name keeps the next number new.
+        { "Threadly 2026-01-01_01-00-00_3_01-01-26.png", 2, null },
+        { "Threadly 2026-01-01_01-00-00_3_01-01-26.png", null, null },
         { "Threadly 2026-01-01_01-00-00_3_01-01-26.png; Threadly 2026-01-01_02-00-00_3_01-01-26.png", 3, "number 3 again" },
     };
 

@@ -7,12 +7,15 @@ namespace Threadly.Bench.Crash;
 
 /// <summary>
 /// What a killed photo writer may leave: every picture in the album whole, no running number twice (over
-/// all rounds, as the checker remembers them), the stored number no lower than any photo's, so that the
-/// next photo's is new, and a preference file that loads.
+/// all rounds, as the checker remembers them), a next number (above the stored one and the album's highest,
+/// as the saver counts) that is new, and a preference file that loads.
 /// </summary>
 internal sealed partial class PhotoAlbum(byte[] photo)
 {
     private readonly HashSet<int> numbersSeen = [];
+
+    /// <summary>The photo left in the album after a check: the highest, which the next numbers must go above.</summary>
+    private string? kept;
 
     /// <summary>Photos found whole so far, over all checks.</summary>
     public int Photos => numbersSeen.Count;
@@ -43,6 +46,7 @@ internal sealed partial class PhotoAlbum(byte[] photo)
         }
 
         var stored = store.GetInt(PreferenceKeys.ScreenShotNumber);
+        var photos = new List<(string File, int Number)>();
         foreach (var file in Directory.EnumerateFiles(album))
         {
             var name = Path.GetFileName(file);
@@ -65,18 +69,34 @@ internal sealed partial class PhotoAlbum(byte[] photo)
                 return $"'{name}' is not the whole picture ({new FileInfo(file).Length} of {photo.Length} bytes)";
             }
 
-            if (!numbersSeen.Add(number))
+            if (name != kept && !numbersSeen.Add(number))
             {
                 return $"'{name}' has number {number} again";
             }
 
-            if (number > stored)
-            {
-                return $"the stored number {stored} is behind photo {number}: the next photo would have its number";
-            }
+            photos.Add((file, number));
+        }
 
-            // Checked once and remembered: the album need not grow over a thousand rounds.
-            File.Delete(file);
+        var highest = photos.Count == 0 ? 0 : photos.Max(p => p.Number);
+        var next = Math.Max(stored, highest) + 1;
+        if (numbersSeen.Contains(next))
+        {
+            return $"the next photo would have number {next} again (stored {stored}, the album's highest {highest})";
+        }
+
+        // Checked once and remembered; only the highest stays, so that the album need not grow over a thousand
+        // rounds and a lost count still has the album's names to go on from.
+        kept = null;
+        foreach (var (file, number) in photos)
+        {
+            if (number == highest && kept is null)
+            {
+                kept = Path.GetFileName(file);
+            }
+            else
+            {
+                File.Delete(file);
+            }
         }
 
         return null;

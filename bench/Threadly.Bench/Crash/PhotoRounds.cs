@@ -7,12 +7,13 @@ namespace Threadly.Bench.Crash;
 /// <param name="Advanced">Kills after which the album held new photos: the writer had been saving.</param>
 /// <param name="KilledMidWrite">Kills that left a hidden half-written photo behind: a save was cut short.</param>
 /// <param name="Photos">Whole photos found, over all lanes.</param>
-internal sealed record PhotoRoundsResult(int Rounds, int Advanced, int KilledMidWrite, int Photos, IReadOnlyList<string> Failures)
+/// <param name="Damaged">Rounds that began with the preferences damaged, their count lost.</param>
+internal sealed record PhotoRoundsResult(int Rounds, int Advanced, int KilledMidWrite, int Photos, IReadOnlyList<string> Failures, int Damaged = 0)
 {
     public bool Passed => Failures.Count == 0;
 
     public override string ToString() =>
-        $"photo_kill_rounds={Rounds} advanced={Advanced} killed_mid_write={KilledMidWrite} photos={Photos} failures={Failures.Count}";
+        $"photo_kill_rounds={Rounds} advanced={Advanced} killed_mid_write={KilledMidWrite} photos={Photos} count_lost={Damaged} failures={Failures.Count}";
 }
 
 /// <summary>
@@ -41,7 +42,8 @@ internal static class PhotoRounds
             results.Sum(r => r.Advanced),
             results.Sum(r => r.KilledMidWrite),
             results.Sum(r => r.Photos),
-            [.. results.SelectMany(r => r.Failures)]);
+            [.. results.SelectMany(r => r.Failures)],
+            results.Sum(r => r.Damaged));
     }
 
     private static PhotoRoundsResult RunLane(string folder, byte[] photo, int rounds, int seed, int maxDelayMs, string name)
@@ -49,10 +51,19 @@ internal static class PhotoRounds
         var random = new Random(seed);
         var album = new PhotoAlbum(photo);
         var failures = new List<string>();
-        int advanced = 0, killedMidWrite = 0;
+        int advanced = 0, killedMidWrite = 0, damaged = 0;
         for (var round = 1; round <= rounds && failures.Count < 10; round++)
         {
             var before = album.Photos;
+
+            // Now and then the preferences are damaged between two runs, as a disk or an editor may leave them:
+            // the count is set aside and lost, and the numbers must go on from the album's own names.
+            if (random.Next(8) == 0 && File.Exists(Path.Combine(folder, PhotoWriter.PreferencesName)))
+            {
+                File.WriteAllText(Path.Combine(folder, PhotoWriter.PreferencesName), "damaged");
+                damaged++;
+            }
+
             var child = WriterProcess.Start(PhotoWriter.Mode, folder, round.ToString(CultureInfo.InvariantCulture));
             if (!CrashRounds.KillOne(child, PhotoWriter.ReadyLine, random.Next(0, maxDelayMs + 1), out var childProblem))
             {
@@ -69,20 +80,20 @@ internal static class PhotoRounds
             advanced += album.Photos > before ? 1 : 0;
         }
 
-        return new PhotoRoundsResult(rounds, advanced, killedMidWrite, album.Photos, failures);
+        return new PhotoRoundsResult(rounds, advanced, killedMidWrite, album.Photos, failures, damaged);
     }
 }
 
 /// <summary>The benchmark's photo kill rounds, beside the preference ones; prints the failures and then the figures.</summary>
 internal static class PhotoKillSuite
 {
-    public static int Run(int rounds)
+    public static int Run(int rounds, int seed = 6)
     {
         var folder = Directory.CreateTempSubdirectory("threadly-photo-kill-").FullName;
         try
         {
             var started = System.Diagnostics.Stopwatch.StartNew();
-            var result = PhotoRounds.Run(folder, rounds, seed: 6);
+            var result = PhotoRounds.Run(folder, rounds, seed);
             foreach (var failure in result.Failures)
             {
                 Console.WriteLine($"photo kill failure: {failure}");

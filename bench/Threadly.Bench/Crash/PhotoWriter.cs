@@ -34,17 +34,15 @@ internal static class PhotoWriter
 
     public static int Run(string folder, string hourText)
     {
+        // A damaged file (the rounds damage one now and then) is set aside as the game sets it aside; the
+        // numbers must then go on from the album's own names.
         var preferences = new PreferenceStore(new FilePreferenceFile(Path.Combine(folder, PreferencesName)));
-        if (preferences.LoadWarning is { } warning)
-        {
-            Console.Error.WriteLine($"warning: {warning}");
-            return 2;
-        }
 
         var picture = Picture();
         var clock = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Local).AddHours(int.Parse(hourText, NumberStyles.None, CultureInfo.InvariantCulture));
         var platform = new MemoryPlatform { FilesOnDisk = true, DataFolder = folder, PicturesFolder = Path.Combine(folder, "Pictures") };
-        var saver = new GallerySaver(new Scene(EngineServices.InMemory(preferences: preferences, platform: platform)), PreferenceKeys.ScreenShotNumber);
+        var scene = new Scene(EngineServices.InMemory(preferences: preferences, platform: platform));
+        var saver = new GallerySaver(scene, PreferenceKeys.ScreenShotNumber);
 
         // A rehearsal in memory compiles the saving code first, so that the kills find the writer saving.
         var rehearsal = new GallerySaver(new Scene(EngineServices.InMemory()), PreferenceKeys.ScreenShotNumber);
@@ -56,6 +54,9 @@ internal static class PhotoWriter
         {
             platform.LocalNow = clock;
             saver.SaveImage(picture, CaptureGalleryScreenshot.BaseName + clock.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture), CaptureGalleryScreenshot.Album, notify: false);
+
+            // The outcome of the write comes back to the scene at its next frame, as in the game.
+            scene.Tick(0f);
 
             // The stand-in platform keeps a copy of every file it wrote; these are on the disk already.
             platform.Files.Clear();
