@@ -3,11 +3,13 @@ namespace Threadly.Engine.Diagnostics;
 /// <summary>
 /// How the sinks write an entry: "[debug] text", "[info] text", "[warn] text", "[error] text", always one line:
 /// control characters in the text (a newline in a folder's name, a terminal's escape) are written as \n, \r,
-/// \t or \u001b, so no value can pose as a line of its own or steer a terminal.
+/// \t or \u001b, so no value can pose as a line of its own or steer a terminal. The home folder, wherever a
+/// path in the text (a system message's among them) names it, is written "~", so a log passed on for help
+/// does not carry the user's name.
 /// </summary>
 internal static class LogLine
 {
-    public static string Format(in LogEntry entry) => Prefix(entry.Level) + Escape(entry.Message);
+    public static string Format(in LogEntry entry) => Prefix(entry.Level) + LogPath.HideHome(Escape(entry.Message));
 
     public static string Escape(string text)
     {

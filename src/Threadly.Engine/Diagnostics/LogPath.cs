@@ -7,6 +7,29 @@ namespace Threadly.Engine.Diagnostics;
 public static class LogPath
 {
     private static readonly string? Home = HomeFolder();
+    private static readonly string? HomePrefix = Home is null ? null : Path.TrimEndingDirectorySeparator(Home) + Path.DirectorySeparatorChar;
+
+    /// <summary>The text (a system message, say) with every path inside <paramref name="dataFolder"/> written relative to it.</summary>
+    public static string Within(string text, string? dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (string.IsNullOrEmpty(dataFolder))
+        {
+            return text;
+        }
+
+        var prefix = Path.TrimEndingDirectorySeparator(dataFolder) + Path.DirectorySeparatorChar;
+        return text.Contains(prefix, StringComparison.Ordinal) ? text.Replace(prefix, "", StringComparison.Ordinal) : text;
+    }
+
+    /// <summary>The text with every path under the home folder written from "~".</summary>
+    public static string HideHome(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return HomePrefix is not null && text.Contains(HomePrefix, StringComparison.Ordinal)
+            ? text.Replace(HomePrefix, "~" + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            : text;
+    }
 
     public static string Of(string path, string? dataFolder)
     {

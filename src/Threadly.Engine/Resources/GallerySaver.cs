@@ -170,6 +170,7 @@ public sealed class GallerySaver
 
     private void Fail(string reason)
     {
+        reason = Diagnostics.LogPath.Within(reason, scene.Services.Platform.DataFolder);
         scene.Log.Error("gallery: " + reason);
         SaveFailed?.Invoke(reason);
     }

@@ -74,7 +74,7 @@ public sealed class NativeShareTest : Singleton<NativeShareTest>
         writing = false;
         if (problem is not null)
         {
-            Log.Error($"NativeShareTest: could not write {ShareFile}: {problem}");
+            Log.Error($"NativeShareTest: could not write {ShareFile}: {Engine.Diagnostics.LogPath.Within(problem, Scene.Services.Platform.DataFolder)}");
             ShareFailed?.Invoke(problem);
         }
     }
