@@ -28,14 +28,16 @@ public sealed class DisplayServer : IDisposable
             return;
         }
 
-        // -displayfd 1: Xvfb picks a free display itself and prints its number on standard output.
+        // -displayfd 1: Xvfb picks a free display itself and prints its number on standard output. The screen is
+        // as large as the largest window a test opens (3840x2160): the program brings a window larger than the
+        // screen inside it.
         var start = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var argument in (string[])["-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp"])
+        foreach (var argument in (string[])["-displayfd", "1", "-screen", "0", "3840x2160x24", "-nolisten", "tcp"])
         {
             start.ArgumentList.Add(argument);
         }
