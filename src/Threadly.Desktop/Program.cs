@@ -120,7 +120,7 @@ internal static class Program
 
         // What the game reads back opens only when it is an ordinary file: a pipe in its place cannot hold up the start.
         // A copy of the game that does not own the data folder reads the preferences but never writes them.
-        IPreferenceFile preferenceFile = folders.Unavailable is null ? new FilePreferenceFile(folders.PreferencesFile, files) : new MemoryPreferenceFile();
+        IPreferenceFile preferenceFile = folders.Unavailable is null ? new FilePreferenceFile(folders.PreferencesFile, files, clearsLeftovers: storage.OwnsFolder) : new MemoryPreferenceFile();
         var preferences = new PreferenceStore(preferenceFile, log, readOnly: storage.StoresNothing is not null);
         var sceneFiles = new RegularFileOpener(followLinks: true);
 

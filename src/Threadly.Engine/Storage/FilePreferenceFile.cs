@@ -12,13 +12,19 @@ public sealed class FilePreferenceFile : IPreferenceFile
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly IFileOpener files;
+    private readonly bool clearsLeftovers;
 
     /// <param name="files">Opens the file to read it back; the plain way by default, which waits on a pipe in its place.</param>
-    public FilePreferenceFile(string path, IFileOpener? files = null)
+    /// <param name="clearsLeftovers">
+    /// Whether a read first removes temporary copies that a crashed write left; false for a copy of the game that
+    /// does not own the folder, where such a copy may be the owner's write under way.
+    /// </param>
+    public FilePreferenceFile(string path, IFileOpener? files = null, bool clearsLeftovers = true)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
         this.files = files ?? PlainFileOpener.Instance;
+        this.clearsLeftovers = clearsLeftovers;
     }
 
     public string Path { get; }
@@ -27,7 +33,10 @@ public sealed class FilePreferenceFile : IPreferenceFile
     {
         // A temporary copy is only ever complete once it has been renamed, so a leftover one is a write
         // that a crash interrupted; the file it was meant to replace is still the valid one.
-        AtomicFile.DeleteLeftovers(Path);
+        if (clearsLeftovers)
+        {
+            AtomicFile.DeleteLeftovers(Path);
+        }
 
         byte[]? bytes;
         try
