@@ -78,7 +78,15 @@ internal sealed class FrameCapture : IScreenCapture
         return new Rectangle(x, y, w, h);
     }
 
-    private static unsafe RgbImage ReadFrame(bool canvasOnly)
+    private RgbImage ReadFrame(bool canvasOnly)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var image = ReadPixels(canvasOnly);
+        log.Debug($"capture: {image.Width}x{image.Height} read in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
+        return image;
+    }
+
+    private static unsafe RgbImage ReadPixels(bool canvasOnly)
     {
         // Quads still in raylib's batch are not in the framebuffer yet.
         Rlgl.DrawRenderBatchActive();
@@ -97,17 +105,9 @@ internal sealed class FrameCapture : IScreenCapture
                 Raylib.ImageCrop(ref screen, canvas);
             }
 
-            var count = screen.Width * screen.Height;
-            var rgba = new ReadOnlySpan<byte>(screen.Data, count * 4);
-            var rgb = new byte[count * 3];
-            for (int i = 0, j = 0; i < rgba.Length; i += 4, j += 3)
-            {
-                rgb[j] = rgba[i];
-                rgb[j + 1] = rgba[i + 1];
-                rgb[j + 2] = rgba[i + 2];
-            }
-
-            return new RgbImage(screen.Width, screen.Height, rgb);
+            // Copied as it is; it becomes RGB on the background work, where the picture is encoded.
+            var rgba = new ReadOnlySpan<byte>(screen.Data, screen.Width * screen.Height * 4).ToArray();
+            return RgbImage.FromRgba(screen.Width, screen.Height, rgba);
         }
         finally
         {

@@ -163,8 +163,73 @@ public sealed class MemoryPlatform : IPlatform
     }
 }
 
-/// <summary>A drawn frame as 24-bit RGB, rows top to bottom.</summary>
-public sealed record RgbImage(int Width, int Height, byte[] Pixels);
+/// <summary>
+/// A drawn frame as 24-bit RGB, rows top to bottom. A frame read back as RGBA (what a window gives) keeps
+/// those bytes and becomes RGB only when <see cref="Pixels"/> is first asked for, so that the conversion
+/// happens where the picture is encoded, on the background work, and not in the frame that read it.
+/// </summary>
+public sealed class RgbImage
+{
+    private readonly Lock gate = new();
+    private byte[]? pixels;
+    private byte[]? rgba;
+
+    public RgbImage(int width, int height, byte[] pixels)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        (Width, Height, this.pixels) = (width, height, pixels);
+    }
+
+    private RgbImage(int width, int height, byte[] rgba, bool fromRgba)
+    {
+        _ = fromRgba;
+        (Width, Height, this.rgba) = (width, height, rgba);
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Width × height × 3 bytes: red, green, blue, pixel after pixel.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (pixels is null)
+                {
+                    pixels = ToRgb(rgba!);
+                    rgba = null;
+                }
+
+                return pixels;
+            }
+        }
+    }
+
+    /// <summary>A frame of width × height × 4 bytes, red, green, blue and alpha; the alpha goes when it becomes RGB.</summary>
+    public static RgbImage FromRgba(int width, int height, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        return rgba.Length == (long)width * height * 4
+            ? new RgbImage(width, height, rgba, fromRgba: true)
+            : throw new ArgumentException($"a {width}x{height} frame needs {(long)width * height * 4} bytes of RGBA, not {rgba.Length}", nameof(rgba));
+    }
+
+    private static byte[] ToRgb(byte[] rgba)
+    {
+        var rgb = new byte[rgba.Length / 4 * 3];
+        for (int i = 0, j = 0; i < rgba.Length; i += 4, j += 3)
+        {
+            rgb[j] = rgba[i];
+            rgb[j + 1] = rgba[i + 1];
+            rgb[j + 2] = rgba[i + 2];
+        }
+
+        return rgb;
+    }
+}
 
 /// <summary>Reads what was drawn at the end of the current frame.</summary>
 public interface IScreenCapture

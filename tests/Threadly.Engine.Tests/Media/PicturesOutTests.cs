@@ -27,6 +27,10 @@ public sealed class PicturesOutTests
         Assert.Equal((3, 2), (width, height));
         Assert.Equal(pixels, decoded);
         Assert.Throws<ArgumentException>(() => PngEncoder.Encode(new RgbImage(2, 2, new byte[3])));
+
+        // A window's frame comes as RGBA and loses its alpha only when encoded.
+        Assert.Equal(PngEncoder.Encode(new RgbImage(2, 1, [1, 2, 3, 4, 5, 6])), PngEncoder.Encode(RgbImage.FromRgba(2, 1, [1, 2, 3, 255, 4, 5, 6, 0])));
+        Assert.Throws<ArgumentException>(() => RgbImage.FromRgba(2, 1, new byte[6]));
     }
 
     [Fact]
