@@ -113,7 +113,7 @@ internal sealed partial class DesktopPlatform : IPlatform
         }
 
         var folder = Path.GetDirectoryName(file) ?? file;
-        log.Info($"share: no mail composer; showing the picture's folder {LogPath.Of(folder, DataFolder)}");
+        log.Info($"share: no mail composer; showing the picture's folder ({LogPath.Of(folder, DataFolder)})");
         if (OperatingSystem.IsWindows())
         {
             // The shell opens the folder as it opens an address: no command line to quote a user's name with spaces into.
