@@ -122,7 +122,6 @@ internal static class Program
         // A copy of the game that does not own the data folder reads the preferences but never writes them.
         IPreferenceFile preferenceFile = folders.Unavailable is null ? new FilePreferenceFile(folders.PreferencesFile, files, clearsLeftovers: storage.OwnsFolder) : new MemoryPreferenceFile();
         var preferences = new PreferenceStore(preferenceFile, log, readOnly: storage.StoresNothing is not null);
-        var sceneFiles = new RegularFileOpener(followLinks: true);
 
         // The window opens as the player left it last time, unless the command line says otherwise.
         if (!options.WindowGiven && folders.Unavailable is null && WindowMemory.Read(folders.DataFolder, files) is { } remembered)
@@ -142,7 +141,8 @@ internal static class Program
             Audio = audio,
             Capture = capture,
             Platform = platform,
-            Files = sceneFiles,
+            // The game's rule for every file it reads: its scene data, and the album's photos the closet shows.
+            Files = files,
             Preferences = preferences,
             Images = images,
             Work = worker,

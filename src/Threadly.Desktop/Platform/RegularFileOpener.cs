@@ -17,8 +17,9 @@ internal sealed partial class RegularFileOpener : IFileOpener
     private bool unavailable = !OperatingSystem.IsLinux();
 
     /// <param name="followLinks">
-    /// True for the game's installed scene data, which a package may well lay out with links; false (the
-    /// default) for the game's own folders, where a link would send a write wherever it points.
+    /// True for the user's own files the game is pointed at (a scenario, the user's folder settings), which may
+    /// well be links; false (the default) for everything of the game's own, where a link would send a write, or
+    /// a read, wherever it points.
     /// </param>
     public RegularFileOpener(bool followLinks = false) => this.followLinks = followLinks;
 
