@@ -138,7 +138,7 @@ public sealed class DesktopPlatformTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_that_stores_nothing_refuses_every_write_with_its_reason_and_sees_an_empty_album()
+    public void A_copy_that_stores_nothing_refuses_every_write_and_deletion_with_its_reason_but_shows_the_album()
     {
         Assert.True(Platform.AddToGallery("Threadly", "Threadly a_1_01-01-26.png", [1], out _));
         var second = new DesktopPlatform(UserFolders.Under(folder), log, launcher, storesNothing: "another copy holds the folder");
@@ -146,7 +146,8 @@ public sealed class DesktopPlatformTests : IDisposable
         Assert.Contains("another copy", Assert.Throws<IOException>(() => second.AddToGallery("Threadly", "Threadly a_2_01-01-26.png", [1], out _)).Message, StringComparison.Ordinal);
         Assert.Throws<IOException>(() => second.WriteFile(Path.Combine(folder, "Threadly.png"), [1]));
         Assert.False(second.HasRoomForOptional(1));
-        Assert.Empty(second.ListGallery("Threadly"));
+        Assert.Equal(["Threadly a_1_01-01-26.png"], second.ListGallery("Threadly"));
+        Assert.False(second.DeleteFromGallery("Threadly", "Threadly a_1_01-01-26.png"));
         Assert.Equal(["Threadly a_1_01-01-26.png"], Platform.ListGallery("Threadly"));
         Assert.False(File.Exists(Path.Combine(folder, "Threadly.png")));
     }

@@ -61,12 +61,15 @@ public sealed partial class AwayAndBackTests(DisplayServer display)
         second.Terminate();
         second.WaitForExit();
 
-        // Remembered from a larger screen than this one (1920 × 1080): brought inside it, keeping its shape.
+        // Remembered from a larger screen than this one (the tests' 3840 × 2160): brought inside it, keeping its shape.
         using var third = new ProgramRun();
-        File.WriteAllText(third.PathIn("window.txt"), "width=3000\nheight=2000\nfullscreen=0\n");
+        File.WriteAllText(third.PathIn("window.txt"), "width=6000\nheight=4000\nfullscreen=0\n");
         third.Run(Display, "--mute", "--frames", "5");
-        Assert.Contains("window 1458x972;", third.Output, StringComparison.Ordinal);
-        Assert.Equal("width=3000\nheight=2000\nfullscreen=0\n", File.ReadAllText(third.PathIn("window.txt")));
+        var opened = Regex.Match(third.Output, @"window (\d+)x(\d+);");
+        Assert.True(opened.Success, third.Output);
+        var (width, height) = (int.Parse(opened.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(opened.Groups[2].Value, CultureInfo.InvariantCulture));
+        Assert.True(width <= 3840 && height <= 2160 && Math.Abs((width / (double)height) - 1.5) < 0.01, $"{width}x{height}");
+        Assert.Equal("width=6000\nheight=4000\nfullscreen=0\n", File.ReadAllText(third.PathIn("window.txt")));
     }
 
     private string FindWindow()
