@@ -375,6 +375,9 @@ internal sealed class WindowHost : IScenarioHost
 
     public SceneObject? FindActive(string path) => ScenarioTargets.FindActive(Scene, path);
 
+    /// <summary>Background work under way (the worker's), or its outcome posted back and not yet run.</summary>
+    public bool IsSettling => Scene.HasPostedWork || (Scene.Services.Work is WorkerThread { IsBusy: true });
+
     /// <summary>A relative file goes under the data directory; the shot is taken at the end of the coming frame.</summary>
     public void TakeScreenshot(string file) => shots.Add(file);
 }

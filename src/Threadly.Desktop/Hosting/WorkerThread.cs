@@ -19,6 +19,18 @@ internal sealed class WorkerThread : IBackgroundWork, IDisposable
 
     public WorkerThread(Log log) => this.log = log;
 
+    /// <summary>Whether any work is under way or waiting.</summary>
+    public bool IsBusy
+    {
+        get
+        {
+            lock (gate)
+            {
+                return pending > 0;
+            }
+        }
+    }
+
     public void Run(Action work)
     {
         ArgumentNullException.ThrowIfNull(work);

@@ -42,4 +42,7 @@ public interface IScenarioHost
 
     /// <summary>Saves the frame being drawn to <paramref name="file"/> (a host without a window just notes it).</summary>
     void TakeScreenshot(string file);
+
+    /// <summary>Whether background work, or its outcome on its way back to the scene, is still under way; expectations wait for it.</summary>
+    bool IsSettling => Scene.HasPostedWork;
 }

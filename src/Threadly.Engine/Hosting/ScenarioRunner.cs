@@ -124,6 +124,13 @@ public sealed partial class ScenarioRunner
 
                 return true;
             default:
+                // An expectation waits for background work under way (a photo being written) and its outcome
+                // to land, so a script reads the same whatever the disk's speed; frames go on meanwhile.
+                if (host.IsSettling)
+                {
+                    return false;
+                }
+
                 Check(step, host);
                 return true;
         }

@@ -137,6 +137,9 @@ public sealed partial class Scene
         posted.Enqueue(action);
     }
 
+    /// <summary>Whether something posted waits for the next frame.</summary>
+    public bool HasPostedWork => !posted.IsEmpty;
+
     private void RunPosted()
     {
         if (posted.IsEmpty)
