@@ -142,7 +142,9 @@ public sealed class RegularFileOpenerTests : IDisposable
             Assert.Null(opener.TryLock(path));
         }
 
-        using (var again = opener.TryLock(path))
+        // Let go, it can be taken again (a moment later at most: a process another test starts just then holds
+        // a copy of the descriptor between its fork and its exec).
+        using (var again = TakeWithin(path, TimeSpan.FromSeconds(5)))
         {
             Assert.NotNull(again);
         }
@@ -158,8 +160,27 @@ public sealed class RegularFileOpenerTests : IDisposable
         Assert.Null(opener.TryLock(path));
         holder.Kill();
         holder.WaitForExit();
-        using var taken = opener.TryLock(path);
+        using var taken = TakeWithin(path, TimeSpan.FromSeconds(5));
         Assert.NotNull(taken);
+    }
+
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? TakeWithin(string path, TimeSpan time)
+    {
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            if (opener.TryLock(path) is { } handle)
+            {
+                return handle;
+            }
+
+            if (waited.Elapsed > time)
+            {
+                return null;
+            }
+
+            Thread.Sleep(10);
+        }
     }
 
     private bool IsHeldElsewhere(string path)
