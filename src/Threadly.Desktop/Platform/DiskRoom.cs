@@ -12,8 +12,10 @@ internal static class DiskRoom
     public const long OptionalReserve = 256L << 20;
 
     /// <summary>Whether <paramref name="bytes"/> more fit on the disk of <paramref name="folder"/> above <paramref name="reserve"/>; true where the room cannot be known.</summary>
-    public static bool Fits(string folder, long bytes, long reserve) =>
-        FreeBytes(folder) is not { } free || free - bytes >= reserve;
+    public static bool Fits(string folder, long bytes, long reserve) => Fits(FreeBytes(folder), bytes, reserve);
+
+    /// <summary>Whether <paramref name="bytes"/> more fit into <paramref name="free"/> bytes above <paramref name="reserve"/>; true when the room is unknown.</summary>
+    public static bool Fits(long? free, long bytes, long reserve) => free is not { } known || known - bytes >= reserve;
 
     /// <summary>Free bytes for this user on the disk of <paramref name="folder"/> (or its nearest folder that exists), or null when unknown.</summary>
     public static long? FreeBytes(string folder)

@@ -155,15 +155,14 @@ public sealed class DesktopPlatformTests : IDisposable
     [Fact]
     public void A_file_that_would_eat_into_the_disks_reserve_is_refused_and_optional_files_stop_earlier()
     {
-        var free = DiskRoom.FreeBytes(folder) ?? throw new InvalidOperationException("the free room of the test folder is unknown");
-        var platform = Platform;
+        // The arithmetic on known room; the real disk's room moves as others write, so only its sign is looked at.
+        Assert.True(DiskRoom.Fits(100L << 20, 96L << 20, DiskRoom.EssentialReserve));
+        Assert.False(DiskRoom.Fits(100L << 20, (96L << 20) + 1, DiskRoom.EssentialReserve));
+        Assert.False(DiskRoom.Fits(300L << 20, 50L << 20, DiskRoom.OptionalReserve));
+        Assert.True(DiskRoom.Fits((long?)null, long.MaxValue, DiskRoom.EssentialReserve));
+        Assert.NotNull(DiskRoom.FreeBytes(Path.Combine(folder, "not", "made", "yet")));
 
-        // Not actually written: the room is looked at before a byte is.
-        var tooBig = free - DiskRoom.EssentialReserve + (1 << 20);
-        Assert.False(DiskRoom.Fits(folder, tooBig, DiskRoom.EssentialReserve));
-        Assert.True(DiskRoom.Fits(folder, 1, DiskRoom.EssentialReserve));
-        Assert.Equal(free > DiskRoom.OptionalReserve + (1 << 20), platform.HasRoomForOptional(1 << 20));
-        Assert.False(platform.HasRoomForOptional(free - DiskRoom.OptionalReserve + 1));
+        Assert.False(Platform.HasRoomForOptional(long.MaxValue / 2));
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

@@ -14,15 +14,16 @@ public sealed class WindowTests(DisplayServer display)
         using var run = new ProgramRun().Run(Display, "--frames", "30", "--screenshot", "shot.png", "--mute");
 
         Assert.True(run.ExitCode == 0, run.Output);
-        // The test display is 1920x1080: 1600x900 leaves room for the desktop's panels.
-        Assert.Contains("window 1600x900", run.Output, StringComparison.Ordinal);
+        // The test display is 3840x2160 (as large as the largest window a test opens): 2560x1440 leaves room
+        // for the desktop's panels.
+        Assert.Contains("window 2560x1440", run.Output, StringComparison.Ordinal);
 
         // The managers' bookkeeping stays in the log file, off a parent's terminal.
         Assert.DoesNotContain("[Singleton]", run.Output, StringComparison.Ordinal);
         Assert.Contains("[Singleton] Using instance already created", File.ReadAllText(run.PathIn("threadly.log")), StringComparison.Ordinal);
         using var shot = SKBitmap.Decode(run.PathIn("shot.png"));
         Assert.NotNull(shot);
-        Assert.Equal((1600, 900), (shot.Width, shot.Height));
+        Assert.Equal((2560, 1440), (shot.Width, shot.Height));
 
         // A blank or one-colour frame means nothing was drawn; the first screen has pictures and text all over.
         var colours = new HashSet<uint>();
