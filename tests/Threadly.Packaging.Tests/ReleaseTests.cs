@@ -168,8 +168,8 @@ public sealed class ReleaseTests(ReleaseArchive release, DisplayServer display)
         Assert.Contains("first frame shown", output, StringComparison.Ordinal);
         using var picture = SKBitmap.Decode(shot);
 
-        // The first window is as large as fits the 1920x1080 test display with room to spare.
-        Assert.Equal((1600, 900), (picture.Width, picture.Height));
+        // The first window is as large as fits the 3840x2160 test display with room to spare.
+        Assert.Equal((2560, 1440), (picture.Width, picture.Height));
         var colours = new HashSet<uint>();
         for (var y = 0; y < picture.Height; y += 8)
         {
