@@ -102,8 +102,7 @@ public sealed class WindowsReleaseTests(WindowsRelease release, DisplayServer di
     private static void AssertNotBlank(string picture)
     {
         using var bitmap = SKBitmap.Decode(picture) ?? throw new InvalidDataException($"{picture} is not a picture");
-        // The first window on the tests' 3840x2160 display.
-        Assert.Equal((2560, 1440), (bitmap.Width, bitmap.Height));
+        Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
         var colours = new HashSet<uint>();
         for (var y = 0; y < bitmap.Height; y += 8)
         {
