@@ -186,8 +186,8 @@ public sealed class FinalScreenTests
         Assert.InRange(card.LocalScale.X, 0.4f, 0.62f);
         Assert.NotEqual(0, photo.Handle);
         game.Run("wait 0.8");
-        Assert.Equal(new Vector3(-800, 400, 0), card.LocalPosition);
-        Assert.Equal(0.15f, card.LocalScale.X, 0.001f);
+        Assert.Equal(new Vector3(-820, 415, 0), card.LocalPosition);
+        Assert.Equal(0.13f, card.LocalScale.X, 0.001f);
         var first = photo.Handle;
         Assert.Equal(1, images.Count);
 
@@ -200,7 +200,7 @@ public sealed class FinalScreenTests
         game.Run("tap ShareButton\nanswer\nwait 0.9\nexpect active FinalScreen/Keepsake/Card/Tick");
         Assert.InRange(card.LocalScale.X, 0.3f, 0.62f);
         game.Run("wait 0.8");
-        Assert.Equal(0.15f, card.LocalScale.X, 0.001f);
+        Assert.Equal(0.13f, card.LocalScale.X, 0.001f);
         Assert.NotEqual(first, photo.Handle);
         Assert.Equal(1, images.Count);
     }
