@@ -25,6 +25,9 @@ public sealed class PhotoKeepsake : Behaviour, ILateUpdate
     /// <summary>Shown on the card when it holds a shared picture that was kept but not handed on.</summary>
     public SceneObject? tick;
 
+    /// <summary>The overlay shown while a picture is taken; the card at rest keeps out of the picture meanwhile.</summary>
+    public SceneObject? logos;
+
     /// <summary>The card's scale when it comes up in the middle of the screen; it rests at its scene scale.</summary>
     public float bigScale = 0.62f;
 
@@ -40,6 +43,9 @@ public sealed class PhotoKeepsake : Behaviour, ILateUpdate
     private Vector3 restPosition;
     private Vector3 restScale = Vector3.One;
     private int shown;
+    private bool flying;
+    private WidgetGroup? look;
+    private Action? landed;
     private CaptureGalleryScreenshot? gallery;
     private Action<string>? onPhotoSaved;
     private Action? lookAtShare;
@@ -50,6 +56,7 @@ public sealed class PhotoKeepsake : Behaviour, ILateUpdate
         {
             restPosition = card.LocalPosition;
             restScale = card.LocalScale;
+            look = card.GetComponent<WidgetGroup>();
         }
     }
 
@@ -85,6 +92,11 @@ public sealed class PhotoKeepsake : Behaviour, ILateUpdate
             {
                 Fly(image, done.Kept);
             }
+        }
+
+        if (look is not null)
+        {
+            look.Alpha = logos is { ActiveInHierarchy: true } && !flying ? 0f : 1f;
         }
     }
 
@@ -143,6 +155,8 @@ public sealed class PhotoKeepsake : Behaviour, ILateUpdate
         TweenPosition.Begin(card, flightSeconds, restPosition).Easing = Easing.EaseInOut;
         TweenScale.Begin(card, flightSeconds, restScale).Easing = Easing.EaseInOut;
         SoundManager.Instance?.PlayCameraClickSound();
+        flying = true;
+        CallLater(landed ??= () => flying = false, flightSeconds);
     }
 
     private void Forget()

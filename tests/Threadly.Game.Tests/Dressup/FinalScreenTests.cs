@@ -191,9 +191,12 @@ public sealed class FinalScreenTests
         var first = photo.Handle;
         Assert.Equal(1, images.Count);
 
-        // A share that reached a mail program or a file manager leaves the card as it was.
+        // A share that reached a mail program or a file manager leaves the card as it was, and the card keeps out of the picture.
         game.Run("wait 1\ntap ShareButton\nanswer\nwait 1.6");
         Assert.Equal(first, photo.Handle);
+        var cardMark = game.Host.Scene.Services.Resources.ResolvePicture("UI/ClosetPhotoFrame") + 1;
+        var shared = game.Host.Capture.Captured[^1].Pixels;
+        Assert.DoesNotContain(Enumerable.Range(0, shared.Length / 3), i => ((shared[3 * i] << 16) | (shared[(3 * i) + 1] << 8) | shared[(3 * i) + 2]) == cardMark);
         game.Run("expect inactive FinalScreen/Keepsake/Card/Tick");
 
         game.Host.Platform.SharesPictures = false;
