@@ -711,6 +711,7 @@ def main():
                 assert GLIDE + length < back, f"{name} {corner}: the cut must end before the scissors go back to rest"
             print(f"{name} {corner}: clip {length:.2f} s, target room {room:.0f}")
         args["clips"] = [clips[c] for c in CORNERS]
+        write_selection_screen(name, g, lay, args)
         write_pressing_screen(name, g, lay, args)
         write_chalk_screen(name, g, lay, args)
         state = "ShirtCuttingPanel" if name == "Shirt" else "TrouserCuttingPanel"
@@ -750,6 +751,26 @@ def sheet_to_table(lay, local):
 def table_to_canvas(args, p):
     t, s = args["tablePosition"], args["tableScale"]
     return (t[0] + s * p[0], t[1] + s * p[1])
+
+
+def write_selection_screen(name, g, lay, args):
+    """The cloth selection's parameters: the sheet already where pressing, chalk and cutting lay it; the palette is the scene's."""
+    _, _, art_box = sheet_art()
+    ax, ay, _, _ = sheet_transform(lay["sheet_box"], art_box)
+    s = args["tableScale"]
+    canvas = lambda local: table_to_canvas(args, sheet_to_table(lay, local))
+    screen = f"{'Shirt' if name == 'Shirt' else 'Trouser'}Selection"
+    w = {
+        "panelType": "ShirtSelectionPanel" if name == "Shirt" else "PantSelectionPanel",
+        "state": "ShirtSelectionPanel" if name == "Shirt" else "TrouserSelectionPanel",
+        "badge": g["chalk"]["badge"], "garmentShape": g["chalk"]["garmentShape"], "palette": "$palette",
+        "clothPosition": rounded(canvas((0.0, 0.0))), "clothScale": [round(s * ax, 5), round(s * ay, 5), 1],
+        "pinLeft": rounded(canvas(PINS[0])), "pinRight": rounded(canvas(PINS[1])),
+    }
+    root = {"include": "Screens/ClothSelection.json", "name": screen, "with": w}
+    text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s cloth selection, its cloth where the\n"
+            "// pressing, chalk and cutting screens have it; the scene gives the palette. Change the script, not this file.\n")
+    write(os.path.join(SCREENS, f"{screen}.json"), text + json.dumps({"parameters": {"palette": None}, "objects": [root]}, separators=(",", ":")) + "\n")
 
 
 def write_pressing_screen(name, g, lay, args):

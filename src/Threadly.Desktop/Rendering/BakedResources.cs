@@ -14,6 +14,7 @@ internal sealed class BakedResources : IResources
     private readonly Dictionary<string, int> sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly Log log;
+    private BakedPlace[]? drawnParts;
 
     public BakedResources(BakedIndex index, Log log)
     {
@@ -70,6 +71,25 @@ internal sealed class BakedResources : IResources
     }
 
     public bool HasPicture(string name) => pictures.ContainsKey(name);
+
+    /// <summary>From the largest scale's list of pages (read once, when first asked), where it is finest.</summary>
+    public Vector4 DrawnPart(int id)
+    {
+        if (drawnParts is null)
+        {
+            try
+            {
+                drawnParts = Index.ReadPages(Index.Scales.Count - 1, IdOf).Places;
+            }
+            catch (InvalidDataException e)
+            {
+                Report($"no drawn parts of pictures: {e.Message}");
+                drawnParts = [];
+            }
+        }
+
+        return (uint)id < (uint)drawnParts.Length && drawnParts[id] is { Exists: true } place ? place.Part : new Vector4(0f, 0f, 1f, 1f);
+    }
 
     private void Report(string message)
     {

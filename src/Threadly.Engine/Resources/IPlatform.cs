@@ -20,6 +20,9 @@ public interface IPlatform
     /// <summary>Offers a picture file to the user's sharing means, with a subject and a message.</summary>
     void SharePicture(string path, string subject, string message);
 
+    /// <summary>Whether there is anything to offer a shared picture to (a mail program, a file manager); when not, the file is all there is.</summary>
+    bool SharesPictures => true;
+
     /// <summary>Writes a whole file, replacing an earlier one at once: a crash leaves the old file or the new one, never half of either.</summary>
     void WriteFile(string path, byte[] contents);
 
@@ -116,6 +119,8 @@ public sealed class MemoryPlatform : IPlatform
     public void OpenUrl(string url) => OpenedUrls.Add(url);
 
     public void SharePicture(string path, string subject, string message) => Shared.Add((path, subject, message));
+
+    public bool SharesPictures { get; set; } = true;
 
     public void WriteFile(string path, byte[] contents)
     {

@@ -17,6 +17,12 @@ public interface IResources
     /// <summary>The natural size in canvas units of a resolved picture or sprite.</summary>
     bool TryGetPictureSize(int id, out Vector2 size);
 
+    /// <summary>
+    /// The part of a resolved picture that has paint on it, as fractions of its width and height from the top
+    /// left (left, top, right, bottom); the whole picture where that is not known.
+    /// </summary>
+    Vector4 DrawnPart(int id) => new(0f, 0f, 1f, 1f);
+
     /// <summary>Whether a picture of that name exists.</summary>
     bool HasPicture(string name);
 }
@@ -27,6 +33,7 @@ public sealed class MemoryResources : IResources
     private readonly Dictionary<string, int> ids = [];
     private readonly List<Vector2> sizes = [];
     private readonly HashSet<string> missing = [];
+    private readonly Dictionary<int, Vector4> drawnParts = [];
 
     public Vector2 DefaultSize { get; set; } = new(100, 100);
 
@@ -75,6 +82,11 @@ public sealed class MemoryResources : IResources
         size = default;
         return false;
     }
+
+    /// <summary>Says which part of picture <paramref name="name"/> has paint (left, top, right, bottom fractions).</summary>
+    public void DefineDrawnPart(string name, Vector4 part) => drawnParts[ResolvePicture(name)] = part;
+
+    public Vector4 DrawnPart(int id) => drawnParts.TryGetValue(id, out var part) ? part : new Vector4(0f, 0f, 1f, 1f);
 
     public bool HasPicture(string name) => !missing.Contains(name);
 }

@@ -37,6 +37,13 @@ public sealed class Picture : Widget
     public Vector2 FitInside { get; set; }
 
     /// <summary>
+    /// With <see cref="FitInside"/>: fit the part of the picture that has paint, not its whole frame, and centre
+    /// that part on the object. Pictures drawn in one shared frame (every hat where a head wears it) then fill
+    /// their thumbnails alike, a small party hat as much as a wide sun hat.
+    /// </summary>
+    public bool FitDrawing { get; set; }
+
+    /// <summary>
     /// For a background: the heights (in the picture's units) of its top and bottom strips, which repeat upwards
     /// and downwards where a tall window shows more than the canvas, so the wall and the floor go on. Each strip
     /// must be drawn to tile with itself. Zero lets that edge's pixels stretch instead.
@@ -58,9 +65,16 @@ public sealed class Picture : Widget
         resource = resources.ResolvePicture(pictureName);
         if (FitInside.X > 0 && FitInside.Y > 0 && resources.TryGetPictureSize(resource, out var whole) && whole.X > 0 && whole.Y > 0)
         {
-            var scale = MathF.Min(FitInside.X / whole.X, FitInside.Y / whole.Y);
+            var part = FitDrawing ? resources.DrawnPart(resource) : new Vector4(0f, 0f, 1f, 1f);
+            var drawn = whole * new Vector2(MathF.Max(part.Z - part.X, 0.01f), MathF.Max(part.W - part.Y, 0.01f));
+            var scale = MathF.Min(FitInside.X / drawn.X, FitInside.Y / drawn.Y);
             Width = whole.X * scale;
             Height = whole.Y * scale;
+            if (FitDrawing)
+            {
+                // The pivot counts from the lower left, the part from the top left.
+                Pivot = new Vector2((part.X + part.Z) / 2f, 1f - ((part.Y + part.W) / 2f));
+            }
         }
         else if ((Width <= 0 || Height <= 0) && resources.TryGetPictureSize(resource, out var natural))
         {

@@ -47,7 +47,7 @@ public sealed class CaptureGalleryScreenshot : Singleton<CaptureGalleryScreensho
     protected override void Awake()
     {
         saver = new GallerySaver(Scene, PreferenceKeys.ScreenShotNumber);
-        saver.ScreenshotFinished += _ => ScreenshotSaved();
+        saver.ScreenshotFinished += ScreenshotSaved;
         saver.ImageFinished += _ => ImageSaved();
         saver.SaveFailed += reason => SaveFailed?.Invoke(reason);
     }
@@ -68,7 +68,14 @@ public sealed class CaptureGalleryScreenshot : Singleton<CaptureGalleryScreensho
         StartRoutine(gallery.SaveScreenshot(baseName, Album, notify: true));
     }
 
-    private void ScreenshotSaved() => Log.Info("screenshot finished saving");
+    /// <summary>Raised with the photo's path once the gallery has it.</summary>
+    public event Action<string>? PhotoSaved;
+
+    private void ScreenshotSaved(string path)
+    {
+        Log.Info("screenshot finished saving");
+        PhotoSaved?.Invoke(path);
+    }
 
     private void ImageSaved() => Log.Info(" finished saving");
 }

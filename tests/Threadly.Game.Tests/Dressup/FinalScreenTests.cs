@@ -174,6 +174,41 @@ public sealed class FinalScreenTests
     }
 
     [Fact]
+    public void A_saved_photo_flies_big_to_its_card_and_a_share_with_nowhere_to_go_comes_there_with_a_tick()
+    {
+        using var game = ToDressup();
+        game.Run(Next + "\ntap NotNowButton\nwait 0.2\nexpect inactive FinalScreen/Keepsake/Card");
+        var card = game.Host.FindActive("FinalScreen/Keepsake")!.GetComponent<PhotoKeepsake>()!.card!;
+        var photo = card.FindChild("Photo")!.GetComponent<Engine.Ui.ImageWidget>()!;
+        var images = game.Host.Scene.Services.Images;
+
+        game.Run("tap CameraButton\nwait 0.25\nexpect active FinalScreen/Keepsake/Card\nexpect inactive FinalScreen/Keepsake/Card/Tick");
+        Assert.InRange(card.LocalScale.X, 0.4f, 0.62f);
+        Assert.NotEqual(0, photo.Handle);
+        game.Run("wait 0.8");
+        Assert.Equal(new Vector3(-820, 415, 0), card.LocalPosition);
+        Assert.Equal(0.13f, card.LocalScale.X, 0.001f);
+        var first = photo.Handle;
+        Assert.Equal(1, images.Count);
+
+        // A share that reached a mail program or a file manager leaves the card as it was, and the card keeps out of the picture.
+        game.Run("wait 1\ntap ShareButton\nanswer\nwait 1.6");
+        Assert.Equal(first, photo.Handle);
+        var cardMark = game.Host.Scene.Services.Resources.ResolvePicture("UI/ClosetPhotoFrame") + 1;
+        var shared = game.Host.Capture.Captured[^1].Pixels;
+        Assert.DoesNotContain(Enumerable.Range(0, shared.Length / 3), i => ((shared[3 * i] << 16) | (shared[(3 * i) + 1] << 8) | shared[(3 * i) + 2]) == cardMark);
+        game.Run("expect inactive FinalScreen/Keepsake/Card/Tick");
+
+        game.Host.Platform.SharesPictures = false;
+        game.Run("tap ShareButton\nanswer\nwait 0.9\nexpect active FinalScreen/Keepsake/Card/Tick");
+        Assert.InRange(card.LocalScale.X, 0.3f, 0.62f);
+        game.Run("wait 0.8");
+        Assert.Equal(0.13f, card.LocalScale.X, 0.001f);
+        Assert.NotEqual(first, photo.Handle);
+        Assert.Equal(1, images.Count);
+    }
+
+    [Fact]
     public void The_camera_flashes_and_takes_the_photo_at_a_fifth_of_a_second_without_the_flash_and_the_buttons()
     {
         using var game = ToDressup();

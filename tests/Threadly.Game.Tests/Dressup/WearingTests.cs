@@ -89,6 +89,21 @@ public sealed class WearingTests
         dressup.Run("expect active NextButton");
     }
 
+    [Theory]
+    [InlineData("", "RemoveHatButton", false)]
+    [InlineData("hat 2", "RemoveHatButton", true)]
+    [InlineData("hat 2, removehat", "RemoveHatButton", false)]
+    [InlineData("hat 2, girloutfit 1", "RemoveHatButton", false)]
+    [InlineData("shoes 1", "RemoveShoesButton", true)]
+    [InlineData("shoes 1, removeshoes", "RemoveShoesButton", false)]
+    public void A_take_off_cell_is_bright_only_while_there_is_something_to_take_off(string steps, string cell, bool bright)
+    {
+        using var dressup = new DressupHost(character: 1);
+        dressup.Run((steps.Length > 0 ? Taps(steps) : "wait 0.1") + (cell == "RemoveHatButton" ? "\ntap HatsButton" : "\ntap ShoesButton") + "\nwait 0.1");
+        var icon = dressup.Game.Host.FindActive(cell + "/Icon")!.GetComponent<Picture>()!;
+        Assert.Equal(bright ? 1f : 0.35f, icon.Alpha, 0.001f);
+    }
+
     [Fact]
     public void Items_bring_their_own_pictures_and_a_catalogue_shirt_drops_the_cloth_colour()
     {
