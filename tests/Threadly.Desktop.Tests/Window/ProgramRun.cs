@@ -4,12 +4,22 @@ using System.Text;
 
 namespace Threadly.Desktop.Tests.Window;
 
-/// <summary>One run of the built program in a real window, with its own data folder, killed if it overstays.</summary>
+/// <summary>
+/// One run of the built program in a real window, with its own data folder, killed if it stops getting on. The
+/// limits follow the program's own progress, not the clock on the wall, so a machine busy with other work only
+/// makes a run slower: a run fails when the program prints nothing new for <see cref="StallLimit"/> (a scenario
+/// prints a line at each of its pictures, a few seconds of game time apart, and a stuck or deadlocked game
+/// prints nothing), or when it has used <see cref="ProcessorLimit"/> of processor time (a game that spins on,
+/// printing, without ever ending; the whole game's scenario uses about 70 s, its drawing threads included).
+/// </summary>
 internal sealed class ProgramRun : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan StallLimit = TimeSpan.FromSeconds(90);
+
+    private static readonly TimeSpan ProcessorLimit = TimeSpan.FromMinutes(10);
 
     private readonly StringBuilder output = new();
+    private readonly Stopwatch sinceOutput = Stopwatch.StartNew();
     private Process? process;
 
     public ProgramRun() => DataDir = Directory.CreateTempSubdirectory("threadly-window-").FullName;
@@ -128,6 +138,11 @@ internal sealed class ProgramRun : IDisposable
             start.Environment.Remove(name);
         }
 
+        lock (output)
+        {
+            sinceOutput.Restart();
+        }
+
         process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => Append(e.Data);
         process.ErrorDataReceived += (_, e) => Append(e.Data);
@@ -137,10 +152,10 @@ internal sealed class ProgramRun : IDisposable
         return this;
     }
 
-    /// <summary>Waits until the program has printed <paramref name="text"/> <paramref name="times"/> times; fails the test if it ends or times out first.</summary>
+    /// <summary>Waits until the program has printed <paramref name="text"/> <paramref name="times"/> times; fails the test if it ends or stops getting on first.</summary>
     public void WaitForOutput(string text, int times = 1)
     {
-        var deadline = Stopwatch.StartNew();
+        var waiting = Stopwatch.StartNew();
         while (Count(text) < times)
         {
             if (process is null || process.HasExited)
@@ -155,9 +170,9 @@ internal sealed class ProgramRun : IDisposable
                 Assert.Fail($"the program ended before printing '{text}' {times} times; its output:\n{Output}");
             }
 
-            if (deadline.Elapsed > Timeout)
+            if (Stuck(waiting.Elapsed) is { } stuck)
             {
-                Assert.Fail($"the program did not print '{text}' {times} times within {Timeout.TotalSeconds} s; its output:\n{Output}");
+                Assert.Fail($"the program did not print '{text}' {times} times: {stuck}; its output:\n{Output}");
             }
 
             Thread.Sleep(20);
@@ -204,11 +219,15 @@ internal sealed class ProgramRun : IDisposable
     public ProgramRun WaitForExit()
     {
         var running = process ?? throw new InvalidOperationException("the program was not started");
-        if (!running.WaitForExit(Timeout))
+        var waiting = Stopwatch.StartNew();
+        while (!running.WaitForExit(TimeSpan.FromMilliseconds(200)))
         {
-            running.Kill(entireProcessTree: true);
-            running.WaitForExit();
-            throw new TimeoutException($"the program ran longer than {Timeout.TotalSeconds} s; its output:\n{Output}");
+            if (Stuck(waiting.Elapsed) is { } stuck)
+            {
+                running.Kill(entireProcessTree: true);
+                running.WaitForExit();
+                throw new TimeoutException($"the program was ended: {stuck}; its output:\n{Output}");
+            }
         }
 
         running.WaitForExit();
@@ -217,6 +236,41 @@ internal sealed class ProgramRun : IDisposable
     }
 
     public string PathIn(string relative) => Path.Combine(DataDir, relative);
+
+    /// <summary>
+    /// Why the running program counts as stuck, or null while it is getting on (or has ended). Its quiet is
+    /// counted from its last line, or from when the test began to wait for it if that is later (a test may
+    /// click and type into the window for a while before it waits).
+    /// </summary>
+    private string? Stuck(TimeSpan waited)
+    {
+        if (process is not { HasExited: false } running)
+        {
+            return null;
+        }
+
+        TimeSpan quiet;
+        lock (output)
+        {
+            quiet = sinceOutput.Elapsed < waited ? sinceOutput.Elapsed : waited;
+        }
+
+        if (quiet > StallLimit)
+        {
+            return $"it printed nothing for {StallLimit.TotalSeconds} s";
+        }
+
+        try
+        {
+            var used = running.TotalProcessorTime;
+            return used > ProcessorLimit ? $"it used {used.TotalSeconds:0} s of processor time, more than {ProcessorLimit.TotalSeconds} s" : null;
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended between the two looks.
+            return null;
+        }
+    }
 
     private void Append(string? line)
     {
@@ -228,6 +282,7 @@ internal sealed class ProgramRun : IDisposable
         lock (output)
         {
             output.AppendLine(line);
+            sinceOutput.Restart();
         }
     }
 
