@@ -10,7 +10,7 @@ Writes, for the shirt and the trousers:
     assets/Pictures/Cloth/Stitch.svg               one stitch of the stitch lines (tinted by the thread)
     assets/Screens/Pieces/<G>StitchLine.json       the sewing screen's stitch line: the stitches along the garment's edge
     assets/Pictures/Cloth/<G>SeamGuide.svg         a soft light band under the stitch line
-    assets/Screens/<G>Cutting.json                 the cutting screen's parameters: layout and the eight clips
+    assets/Screens/<G>Cutting.json                 the cutting screen's parameters: layout and the four corner clips
     assets/Screens/<G>Pressing.json                the pressing screen's parameters: the sheet where the cutting lays it
     assets/Screens/<G>ChalkMarking.json            the chalk screen's parameters: the same cloth in the same place
 with <G> = Shirt or Trousers.
@@ -500,6 +500,25 @@ def write(path, text):
         f.write(text)
 
 
+LINE = 110  # how wide a line of the written scene data may grow before a list or object breaks over lines
+
+
+def dump(value, indent=0, lead=0):
+    """
+    Scene data as people write it: a list or object that fits on its line stays on it (a keyframe, a point),
+    a longer one puts each item on a line of its own, two spaces in. <lead>: what stands before it on its line.
+    """
+    flat = json.dumps(value, separators=(", ", ": "))
+    if not isinstance(value, (list, dict)) or not value or indent + lead + len(flat) <= LINE:
+        return flat
+    pad = " " * (indent + 2)
+    if isinstance(value, list):
+        items = [pad + dump(v, indent + 2) for v in value]
+        return "[\n" + ",\n".join(items) + "\n" + " " * indent + "]"
+    items = [pad + json.dumps(k) + ": " + dump(v, indent + 2, len(json.dumps(k)) + 2) for k, v in value.items()]
+    return "{\n" + ",\n".join(items) + "\n" + " " * indent + "}"
+
+
 SEAM_OVERLAP = 1.5  # how far a corner piece reaches under its neighbours, so no hairline shows between them
 SHADOW_ROOM = 30.0  # how far past the sheet's edge a piece keeps the sheet's drawing (its border and shadow)
 
@@ -621,7 +640,7 @@ def centre(box):
 
 
 GRIP_RADIUS = 130.0
-TARGET = 200.0
+TARGET = 200.0  # the corner targets' size, as Screens/Cutting.json gives it
 
 
 def box_circle_gap(centre, half, circle):
@@ -719,12 +738,14 @@ def main():
         root = {
             "include": "Screens/Cutting.json",
             "name": "ShirtCutting" if name == "Shirt" else "TrouserCutting",
+            # The template names the pictures after the garment and sizes every target TARGET.
             "with": dict({"panelType": panel, "state": state, "badge": g["chalk"]["badge"],
-                          "garmentShape": g["chalk"]["garmentShape"]}, **args),
+                          "garmentShape": g["chalk"]["garmentShape"], "garment": prefix},
+                         **{k: v for k, v in args.items() if not re.fullmatch(r"whole|(piece|chalk|targetSize)(Top|Bottom)(Left|Right)", k)}),
         }
         text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s cutting screen, its cloth laid out to\n"
-                "// the scissors' corner table, and the eight corner clips. Change the script, not this file.\n")
-        text += json.dumps({"objects": [root]}, separators=(",", ":"))
+                "// the scissors' corner table, and the four corner clips. Change the script, not this file.\n")
+        text += dump({"objects": [root]})
         write(os.path.join(SCREENS, ("Shirt" if name == "Shirt" else "Trouser") + "Cutting.json"), text + "\n")
 
 
@@ -770,7 +791,7 @@ def write_selection_screen(name, g, lay, args):
     root = {"include": "Screens/ClothSelection.json", "name": screen, "with": w}
     text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s cloth selection, its cloth where the\n"
             "// pressing, chalk and cutting screens have it; the scene gives the palette. Change the script, not this file.\n")
-    write(os.path.join(SCREENS, f"{screen}.json"), text + json.dumps({"parameters": {"palette": None}, "objects": [root]}, separators=(",", ":")) + "\n")
+    write(os.path.join(SCREENS, f"{screen}.json"), text + dump({"parameters": {"palette": None}, "objects": [root]}) + "\n")
 
 
 def write_pressing_screen(name, g, lay, args):
@@ -803,7 +824,7 @@ def write_pressing_screen(name, g, lay, args):
     root = {"include": "Screens/Pressing.json", "name": screen, "with": w}
     text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s pressing screen, its cloth where the chalk\n"
             "// and cutting screens have it. Change the script, not this file.\n")
-    write(os.path.join(SCREENS, f"{screen}.json"), text + json.dumps({"objects": [root]}, separators=(",", ":")) + "\n")
+    write(os.path.join(SCREENS, f"{screen}.json"), text + dump({"objects": [root]}) + "\n")
 
 
 def write_chalk_screen(name, g, lay, args):
@@ -834,7 +855,7 @@ def write_chalk_screen(name, g, lay, args):
     root = {"include": "Screens/ChalkMarking.json", "name": f"{'Shirt' if name == 'Shirt' else 'Trouser'}ChalkMarking", "with": w}
     text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s chalk-marking screen, its cloth the cutting\n"
             "// screen's in the same place. Change the script, not this file.\n")
-    write(os.path.join(SCREENS, f"{'Shirt' if name == 'Shirt' else 'Trouser'}ChalkMarking.json"), text + json.dumps({"objects": [root]}, separators=(",", ":")) + "\n")
+    write(os.path.join(SCREENS, f"{'Shirt' if name == 'Shirt' else 'Trouser'}ChalkMarking.json"), text + dump({"objects": [root]}) + "\n")
 
 
 def art_corners(origin, angle, screw, forward):
