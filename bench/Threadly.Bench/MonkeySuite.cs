@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Threadly.Engine.Hosting;
 using Threadly.Game;
+using Threadly.Robustness;
 
 namespace Threadly.Bench;
 

@@ -1,17 +1,12 @@
 using System.Globalization;
 using Threadly.Bench;
-using Threadly.Bench.Crash;
 using Threadly.Bench.Window;
 
 // Suites: engine, window [MONKEY-EVENTS CRASH-ROUNDS], monkey [EVENTS SEED], crash [ROUNDS], fuzz [INPUTS SEED FIRST-INPUT],
 // playthrough [COUNT SEED EVENTS], all (the default: engine, the play-throughs, then window, whose line is the last). The modes below are this program's own children, started by the
-// suites: the preference and photo writers and the bare window programs.
+// window suite: the bare window programs. The crash, fuzz and play-through harnesses live in tools/Threadly.Robustness.
 switch (args)
 {
-    case [PreferenceWriter.Mode, var writerFolder]:
-        return PreferenceWriter.Run(writerFolder);
-    case [PhotoWriter.Mode, var photoFolder, var hour]:
-        return PhotoWriter.Run(photoFolder, hour);
     case [BarePrograms.StartupMode]:
         return BarePrograms.Startup();
     case [BarePrograms.WindowMode, var width, var height, var frames]:
@@ -28,9 +23,9 @@ return mode switch
     "monkey" => MonkeySuite.Run(seed: Count(args, 2, 6), events: Count(args, 1, 200_000)),
     "crash" => Suites.Crash(Count(args, 1, 1000), Count(args, 2, 6)),
     "part" when args.Length > 1 => WindowSuite.RunPart(args[1]),
-    "fuzz" => Threadly.Bench.Fuzz.ServerCollector.RunAgainWithIt(args) ?? Suites.Fuzz(inputs: Count(args, 1, 1_000_000), seed: Count(args, 2, 1), first: Count(args, 3, 0)),
-    "playthrough" => Threadly.Bench.Playthrough.PlaythroughSuite.Run(playthroughs: Count(args, 1, 1000), seed: Count(args, 2, 1), events: Count(args, 3, 60)),
-    "all" => Suites.Engine() | Threadly.Bench.Playthrough.PlaythroughSuite.Run(1000, 1, 60) | WindowSuite.Run(monkeyEvents: 200_000, crashRounds: 1000),
+    "fuzz" => ServerCollector.RunAgainWithIt(args) ?? Suites.Fuzz(inputs: Count(args, 1, 1_000_000), seed: Count(args, 2, 1), first: Count(args, 3, 0)),
+    "playthrough" => PlaythroughSuite.Run(playthroughs: Count(args, 1, 1000), seed: Count(args, 2, 1), events: Count(args, 3, 60)),
+    "all" => Suites.Engine() | PlaythroughSuite.Run(1000, 1, 60) | WindowSuite.Run(monkeyEvents: 200_000, crashRounds: 1000),
     _ => Usage(),
 };
 

@@ -1,5 +1,6 @@
-using Threadly.Bench.Crash;
 using Threadly.Bench.Engine;
+using Threadly.Robustness;
+using Threadly.Robustness.Crash;
 
 namespace Threadly.Bench;
 
@@ -40,7 +41,7 @@ internal static class Suites
     public static int Fuzz(int inputs, int seed, int first)
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
-        var result = Threadly.Bench.Fuzz.DataFuzzer.Run(Repository.Assets, inputs, seed, perInput: TimeSpan.FromSeconds(10), first: first, progress: Console.Error);
+        var result = Threadly.Robustness.Fuzz.DataFuzzer.Run(Repository.Assets, inputs, seed, perInput: TimeSpan.FromSeconds(10), first: first, progress: Console.Error);
         foreach (var example in result.Examples)
         {
             Console.WriteLine($"fuzz fault: {example}");

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Threadly.Bench.Fuzz;
+using Threadly.Robustness.Fuzz;
 
 namespace Threadly.Robustness.Tests;
 

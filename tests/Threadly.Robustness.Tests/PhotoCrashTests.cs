@@ -1,4 +1,4 @@
-using Threadly.Bench.Crash;
+using Threadly.Robustness.Crash;
 using Threadly.Engine.Resources;
 using Threadly.Engine.Storage;
 using Threadly.Game;

@@ -1,5 +1,6 @@
 using Threadly.Engine.Hosting;
 using Threadly.Game;
+using Threadly.Robustness.Playthrough;
 using Xunit.Abstractions;
 
 namespace Threadly.Robustness.Tests;

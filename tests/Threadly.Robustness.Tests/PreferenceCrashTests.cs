@@ -1,4 +1,4 @@
-using Threadly.Bench.Crash;
+using Threadly.Robustness.Crash;
 using Threadly.Engine.Storage;
 
 namespace Threadly.Robustness.Tests;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Threadly.Robustness;
 
 namespace Threadly.Bench.Window;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Threadly.Bench.Crash;
 using Threadly.Game;
+using Threadly.Robustness.Crash;
 
 namespace Threadly.Bench.Window;
 

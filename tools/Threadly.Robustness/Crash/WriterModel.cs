@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Threadly.Engine.Storage;
 
-namespace Threadly.Bench.Crash;
+namespace Threadly.Robustness.Crash;
 
 /// <summary>
 /// What the preference writer writes, so that whoever kills it can tell a valid file from a damaged one.

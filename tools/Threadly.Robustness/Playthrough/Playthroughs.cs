@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Threadly.Engine.Hosting;
 using Threadly.Game;
 
-namespace Threadly.Bench.Playthrough;
+namespace Threadly.Robustness.Playthrough;
 
 /// <summary>What a batch of guided play-throughs came to.</summary>
 /// <param name="StatesReached">Every state that was on top of the navigation stack in some play-through, in enum order.</param>
@@ -18,7 +18,7 @@ internal sealed record PlaythroughsResult(
 
 /// <summary>
 /// Seeded play-throughs of the whole game, headless: each a fresh game over its own data folder, led
-/// from the consent popup to the final screen by the game's <see cref="PlayThroughGuide"/> with random
+/// from the consent popup to the final screen by <see cref="PlayThroughGuide"/> with random
 /// events mixed in, checked as every monkey run is (nothing unhandled, the stack never empty, the
 /// preferences loading afterwards) and required to reach its end.
 /// </summary>

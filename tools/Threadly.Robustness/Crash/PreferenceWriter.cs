@@ -1,6 +1,6 @@
 using Threadly.Engine.Storage;
 
-namespace Threadly.Bench.Crash;
+namespace Threadly.Robustness.Crash;
 
 /// <summary>
 /// The child process of the crash test (--pref-writer DIR): loads the preferences in DIR, says

@@ -5,7 +5,7 @@ using Threadly.Engine.Hosting;
 using Threadly.Engine.Storage;
 using Threadly.Game;
 
-namespace Threadly.Bench.Fuzz;
+namespace Threadly.Robustness.Fuzz;
 
 /// <summary>
 /// One lane's copy of the scene data (pictures and sounds linked, not copied) and a folder for preferences.

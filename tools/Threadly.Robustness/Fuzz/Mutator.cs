@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Threadly.Bench.Fuzz;
+namespace Threadly.Robustness.Fuzz;
 
 /// <summary>
 /// Seeded damage to a text file of the game: byte flips, cuts, duplicated and swapped pieces, and, aimed at

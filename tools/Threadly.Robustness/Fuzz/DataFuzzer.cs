@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Threadly.Engine.Data;
 using Threadly.Engine.Storage;
 
-namespace Threadly.Bench.Fuzz;
+namespace Threadly.Robustness.Fuzz;
 
 /// <summary>What a fuzz run found: how many inputs, how many ended other than in the loader's own error, how many overstayed.</summary>
 internal sealed record FuzzResult(int Inputs, int Unexpected, int Timeouts, IReadOnlyList<string> Examples)

@@ -1,6 +1,6 @@
-namespace Threadly.Bench;
+namespace Threadly.Robustness;
 
-/// <summary>Where the benchmark finds the game's files: the repository this build came from.</summary>
+/// <summary>Where the harnesses, the benchmark and the robustness tests find the game's files: the repository this build came from.</summary>
 internal static class Repository
 {
     public static string Root { get; } = FindRoot();
@@ -17,6 +17,6 @@ internal static class Repository
             }
         }
 
-        throw new InvalidOperationException($"no Threadly.slnx above {AppContext.BaseDirectory}; run the benchmark from its build folder in the repository");
+        throw new InvalidOperationException($"no Threadly.slnx above {AppContext.BaseDirectory}; run the benchmark or the tests from their build folder in the repository");
     }
 }

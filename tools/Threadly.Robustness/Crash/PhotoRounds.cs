@@ -1,7 +1,7 @@
 using System.Globalization;
 using Threadly.Engine.Resources;
 
-namespace Threadly.Bench.Crash;
+namespace Threadly.Robustness.Crash;
 
 /// <summary>What a run of photo kill rounds found.</summary>
 /// <param name="Advanced">Kills after which the album held new photos: the writer had been saving.</param>

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Threadly.Robustness;
+using Threadly.Robustness.Playthrough;
 
-namespace Threadly.Bench.Playthrough;
+namespace Threadly.Bench;
 
 /// <summary>The benchmark's play-through mode: seeded guided play-throughs of the whole game, headless.</summary>
 internal static class PlaythroughSuite

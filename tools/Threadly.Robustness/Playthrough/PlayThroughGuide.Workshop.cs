@@ -1,7 +1,8 @@
 using Threadly.Engine.Hosting;
 using Threadly.Engine.Physics;
+using Threadly.Game;
 
-namespace Threadly.Game;
+namespace Threadly.Robustness.Playthrough;
 
 /// <summary>The five workshop steps, each finished however long it takes and with a random choice where a child has one.</summary>
 public sealed partial class PlayThroughGuide

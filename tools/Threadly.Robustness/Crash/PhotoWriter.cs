@@ -4,7 +4,7 @@ using Threadly.Engine.Resources;
 using Threadly.Engine.Storage;
 using Threadly.Game;
 
-namespace Threadly.Bench.Crash;
+namespace Threadly.Robustness.Crash;
 
 /// <summary>
 /// The child process of the photo kill rounds (--photo-writer DIR HOUR): saves photo after photo to the

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Threadly.Engine.Storage;
 
-namespace Threadly.Bench.Crash;
+namespace Threadly.Robustness.Crash;
 
 /// <summary>What a run of kill rounds found.</summary>
 /// <param name="Advanced">Kills after which the file was further on than after the one before: the writer was busy writing.</param>

@@ -2,8 +2,9 @@ using System.Globalization;
 using Threadly.Engine;
 using Threadly.Engine.Hosting;
 using Threadly.Engine.Physics;
+using Threadly.Game;
 
-namespace Threadly.Game;
+namespace Threadly.Robustness.Playthrough;
 
 /// <summary>
 /// Plays the game through for a guided monkey (<see cref="Monkey.Guide"/>), as a child would but with

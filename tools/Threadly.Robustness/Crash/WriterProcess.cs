@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Threadly.Bench.Crash;
+namespace Threadly.Robustness.Crash;
 
 /// <summary>Starts this assembly's writer modes as child processes, wherever the assembly was copied to.</summary>
 internal static class WriterProcess

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Threadly.Bench;
+namespace Threadly.Robustness;
 
 /// <summary>Runs a built .NET program (its .dll) through the same dotnet host as this process.</summary>
 internal static class DotnetHost

@@ -1,6 +1,7 @@
 using Threadly.Engine.Hosting;
+using Threadly.Game;
 
-namespace Threadly.Game;
+namespace Threadly.Robustness.Playthrough;
 
 /// <summary>The dress-up studio and the final screen: categories, items and pages at random, then next, a photo, a share.</summary>
 public sealed partial class PlayThroughGuide

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Runtime;
+using Threadly.Robustness;
 
-namespace Threadly.Bench.Fuzz;
+namespace Threadly.Bench;
 
 /// <summary>
 /// The fuzz lanes allocate side by side, and under the workstation collector (which this program keeps for its

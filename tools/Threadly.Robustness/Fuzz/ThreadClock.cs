@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Threadly.Bench.Fuzz;
+namespace Threadly.Robustness.Fuzz;
 
 /// <summary>
 /// The processor time one thread has used, readable from any thread: on Linux the thread's own CPU clock, which

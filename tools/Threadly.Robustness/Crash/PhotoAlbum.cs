@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Threadly.Engine.Storage;
 using Threadly.Game;
 
-namespace Threadly.Bench.Crash;
+namespace Threadly.Robustness.Crash;
 
 /// <summary>
 /// What a killed photo writer may leave: every picture in the album whole, no running number twice (over
