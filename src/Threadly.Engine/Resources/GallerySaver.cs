@@ -124,6 +124,7 @@ public sealed class GallerySaver
         {
             var (path, used, problem) = Write(platform, image, baseName, album, number, date);
             scene.Post(() => Written(path, used, problem, image, album, finished));
+            LargeBuffers.GiveBack();
         });
     }
 

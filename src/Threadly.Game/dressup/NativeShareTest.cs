@@ -66,6 +66,7 @@ public sealed class NativeShareTest : Singleton<NativeShareTest>
             }
 
             scene.Post(() => Shared(problem));
+            Engine.Resources.LargeBuffers.GiveBack();
         });
     }
 

@@ -265,9 +265,9 @@ internal sealed class ProgramRun : IDisposable
             var used = running.TotalProcessorTime;
             return used > ProcessorLimit ? $"it used {used.TotalSeconds:0} s of processor time, more than {ProcessorLimit.TotalSeconds} s" : null;
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
         {
-            // It ended between the two looks.
+            // It ended between the two looks (its /proc entry may already be gone: a Win32Exception then).
             return null;
         }
     }
