@@ -3,6 +3,17 @@ using Threadly.Engine.Physics;
 
 namespace Threadly.Engine.Tests.Core;
 
+/// <summary>
+/// The tests that count a frame's allocations run on their own, after the others: a count taken while other
+/// tests build scenes on the other cores has been seen to take in a one-off allocation now and then.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCounts
+{
+    public const string Name = "allocation counts";
+}
+
+[Collection(AllocationCounts.Name)]
 public sealed class FrameCostTests
 {
     private const float Frame = 1f / 60f;

@@ -3,6 +3,7 @@ using Threadly.Engine.Ui;
 
 namespace Threadly.Engine.Tests.Ui;
 
+[Collection(Core.AllocationCounts.Name)]
 public sealed class UiFrameCostTests
 {
     [Fact]
