@@ -67,15 +67,18 @@ public sealed class ReleaseTests(ReleaseArchive release, DisplayServer display)
             Assert.True(issues.All(line => line.StartsWith("P: " + AppId + ":", StringComparison.Ordinal) && line.Contains("cid-contains-uppercase-letter", StringComparison.Ordinal)), notes);
         }
 
-        // Every screenshot is one the game made, kept in packaging/screenshots/ for the project's page.
+        // Every screenshot is one the game makes: packaging/screenshots/make-screenshots takes them (for the
+        // project's page; they are not kept in the tree), each at the window size it plays in.
+        var maker = File.ReadAllText(Path.Combine(ReleaseArchive.RepositoryRoot, "packaging", "screenshots", "make-screenshots"));
+        var made = System.Text.RegularExpressions.Regex.Matches(maker, @"""\$here/([\w-]+\.png)""").Select(m => m.Groups[1].Value).ToHashSet();
+        var size = System.Text.RegularExpressions.Regex.Match(maker, @"--windowed (\d+)x(\d+)");
+        Assert.True(size.Success && made.Count > 0, "make-screenshots names no window size or no pictures");
         var images = System.Xml.Linq.XDocument.Load(metainfo).Descendants("screenshot").Select(s => s.Element("image")!).ToList();
         Assert.NotEmpty(images);
         foreach (var image in images)
         {
-            var file = Path.Combine(ReleaseArchive.RepositoryRoot, "packaging", "screenshots", Path.GetFileName(new Uri(image.Value).AbsolutePath));
-            Assert.True(File.Exists(file), $"{image.Value} is not one of packaging/screenshots/");
-            using var picture = SKBitmap.Decode(file);
-            Assert.Equal(((int)image.Attribute("width")!, (int)image.Attribute("height")!), (picture.Width, picture.Height));
+            Assert.Contains(Path.GetFileName(new Uri(image.Value).AbsolutePath), made);
+            Assert.Equal((size.Groups[1].Value, size.Groups[2].Value), ((string)image.Attribute("width")!, (string)image.Attribute("height")!));
         }
 
         Assert.Contains("<content_attribute id=\"money-advertising\">none</content_attribute>", File.ReadAllText(metainfo), StringComparison.Ordinal);
