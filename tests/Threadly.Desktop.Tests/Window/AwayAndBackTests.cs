@@ -72,37 +72,9 @@ public sealed partial class AwayAndBackTests(DisplayServer display)
         Assert.Equal("width=6000\nheight=4000\nfullscreen=0\n", File.ReadAllText(third.PathIn("window.txt")));
     }
 
-    private string FindWindow()
-    {
-        var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            if (XdoTool("search", "--name", "^Threadly$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() is { } window)
-            {
-                return window;
-            }
+    private string FindWindow() => XTools.FindWindow(Display);
 
-            Thread.Sleep(50);
-        }
-
-        Assert.Fail("the window did not appear");
-        return "";
-    }
-
-    private string XdoTool(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = Display;
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit(10_000);
-        return output;
-    }
+    private string XdoTool(params string[] arguments) => XTools.XdoTool(Display, arguments);
 
     [GeneratedRegex(@"(paused|resumed) at game time ([0-9.]+) s")]
     private static partial Regex PauseTimes();

@@ -114,40 +114,11 @@ public sealed class XSessionTests(DisplayServer display)
         Assert.Contains($"Icon ({Threadly.Desktop.Window.WindowIcon.Size} x {Threadly.Desktop.Window.WindowIcon.Size})", icon, StringComparison.Ordinal);
     }
 
-    /// <summary>The program's window, once it is there.</summary>
-    private string FindWindow()
-    {
-        var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            if (XdoTool("search", "--name", "^Threadly$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() is { } window)
-            {
-                return window;
-            }
+    private string FindWindow() => XTools.FindWindow(Display);
 
-            Thread.Sleep(50);
-        }
+    private string XdoTool(params string[] arguments) => XTools.XdoTool(Display, arguments);
 
-        Assert.Fail("the window did not appear");
-        return "";
-    }
-
-    private string XdoTool(params string[] arguments) => Run("xdotool", arguments);
-
-    private string Run(string program, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = Display;
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit(10_000);
-        return output;
-    }
+    private string Run(string program, params string[] arguments) => XTools.Run(Display, program, arguments);
 }
 
 /// <summary>A real-window test that sends X input with xdotool (or reads the window with xprop); skipped where they are missing, except in CI.</summary>
