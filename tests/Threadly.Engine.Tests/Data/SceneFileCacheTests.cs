@@ -64,7 +64,7 @@ public sealed class SceneFileCacheTests : IDisposable
 
         var e = Assert.Throws<SceneDataException>(() => new SceneLoader(assets.Root, [typeof(TestAssets).Assembly], cache).Load(scene, "Big.json"));
 
-        Assert.Contains(e.Problems, p => p.Contains($"parameters paste in more than {SceneLoader.MaxExpandedChars} characters", StringComparison.Ordinal));
+        Assert.Contains(e.Problems, p => p.Contains($"parameters paste in more than {SceneExpander.MaxExpandedChars} characters", StringComparison.Ordinal));
         Assert.Empty(scene.Roots);
     }
 

@@ -258,8 +258,8 @@ public sealed class SceneLoaderTests : IDisposable
 
     public static TheoryData<string, string> HostileFiles()
     {
-        var manyEach = string.Join(", ", Enumerable.Range(0, SceneLoader.MaxObjects + 1).Select(i => $$"""{ "name": "{{i}}" }"""));
-        var manyColliders = string.Join(", ", Enumerable.Repeat("""{ "type": "LoaderMarker" }""", SceneLoader.MaxComponents + 1));
+        var manyEach = string.Join(", ", Enumerable.Range(0, SceneExpander.MaxObjects + 1).Select(i => $$"""{ "name": "{{i}}" }"""));
+        var manyColliders = string.Join(", ", Enumerable.Repeat("""{ "type": "LoaderMarker" }""", SceneExpander.MaxComponents + 1));
         return new()
         {
             // Half a surrogate pair, escaped, anywhere a text or a key can stand.
@@ -281,8 +281,8 @@ public sealed class SceneLoaderTests : IDisposable
             { """{ "objects": [ { "include": "/etc/hostname" } ] }""", "a scene file is named by a path inside the assets folder" },
 
             // Counts that would take minutes or all the memory.
-            { $$"""{ "objects": [ { "include": "One.json", "each": [ {{manyEach}} ] } ] }""", $"one load may create at most {SceneLoader.MaxObjects} objects" },
-            { $$"""{ "objects": [ { "name": "A", "components": [ {{manyColliders}} ] } ] }""", $"one load may create at most {SceneLoader.MaxComponents} components" },
+            { $$"""{ "objects": [ { "include": "One.json", "each": [ {{manyEach}} ] } ] }""", $"one load may create at most {SceneExpander.MaxObjects} objects" },
+            { $$"""{ "objects": [ { "name": "A", "components": [ {{manyColliders}} ] } ] }""", $"one load may create at most {SceneExpander.MaxComponents} components" },
             { """{ "objects": [ { "name": "A", "components": [ { "type": "ParticleEmitter", "MaxParticles": 16777217 } ] } ] }""", "ParticleEmitter.MaxParticles: ArgumentOutOfRangeException" },
             { """{ "objects": [ { "include": "Doubler0.json", "with": { "text": "0123456789" } } ] }""", "parameters paste in more than" },
         };

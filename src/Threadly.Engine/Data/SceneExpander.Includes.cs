@@ -3,10 +3,39 @@ using System.Text.Json.Nodes;
 
 namespace Threadly.Engine.Data;
 
-public sealed partial class SceneLoader
+internal sealed partial class SceneExpander
 {
+    /// <summary>How deep includes may nest.</summary>
+    public const int MaxIncludeDepth = 32;
+
+    private static readonly string[] IncludeKeys = ["include", "name", "with", "each", "children", "tag", "active", "position", "rotation", "scale"];
+
     private sealed partial class Run
     {
+        // The files being read, outermost first: an include of one of them would never end.
+        private readonly List<string> includeStack = [];
+
+        /// <summary>Starts reading a file inside the ones being read; false, with a problem noted, when it includes itself or nests too deep.</summary>
+        private bool EnterFile(string fullPath, string display)
+        {
+            if (includeStack.Contains(fullPath, StringComparer.Ordinal))
+            {
+                Problems.Add($"{display}: includes itself ({string.Join(" -> ", includeStack.Select(Path.GetFileName))} -> {Path.GetFileName(fullPath)})");
+                return false;
+            }
+
+            if (includeStack.Count >= MaxIncludeDepth)
+            {
+                Problems.Add($"{display}: includes nest deeper than {MaxIncludeDepth} files");
+                return false;
+            }
+
+            includeStack.Add(fullPath);
+            return true;
+        }
+
+        private void LeaveFile() => includeStack.RemoveAt(includeStack.Count - 1);
+
         /// <summary>
         /// Loads the single root of another file in this place, once, or once for each entry of "each"
         /// (whose keys override the include's own); the include's keys override the root's.
@@ -17,7 +46,7 @@ public sealed partial class SceneLoader
             var path = PathOf(name ?? $"#{index}");
             if (include.ValueKind != JsonValueKind.String || include.GetString()!.Length == 0)
             {
-                Problem(scope, path, $"\"include\" must name a file, found {Show(include)}");
+                Problem(scope, path, $"\"include\" must name a file, found {DataText.Show(include)}");
                 return;
             }
 
@@ -34,14 +63,14 @@ public sealed partial class SceneLoader
 
             if (each.ValueKind != JsonValueKind.Array)
             {
-                Problem(scope, path, $"\"each\" must be an array of objects, found {Show(each)}");
+                Problem(scope, path, $"\"each\" must be an array of objects, found {DataText.Show(each)}");
                 return;
             }
 
             var entryIndex = 0;
             foreach (var entry in each.EnumerateArray())
             {
-                if (OutsideLimits())
+                if (limitReached)
                 {
                     return;
                 }
@@ -49,7 +78,7 @@ public sealed partial class SceneLoader
                 var entryPath = $"{path}/each[{entryIndex++}]";
                 if (entry.ValueKind != JsonValueKind.Object)
                 {
-                    Problem(scope, entryPath, $"an entry of \"each\" must be an object, found {Show(entry)}");
+                    Problem(scope, entryPath, $"an entry of \"each\" must be an object, found {DataText.Show(entry)}");
                     continue;
                 }
 
@@ -136,7 +165,7 @@ public sealed partial class SceneLoader
 
             if (with.ValueKind != JsonValueKind.Object)
             {
-                Problem(scope, path, $"\"with\" must be an object of parameter values, found {Show(with)}");
+                Problem(scope, path, $"\"with\" must be an object of parameter values, found {DataText.Show(with)}");
                 return false;
             }
 
@@ -175,7 +204,7 @@ public sealed partial class SceneLoader
             var result = new JsonObject();
             foreach (var (name, value) in values)
             {
-                result[name] = JsonNode.Parse(value.GetRawText(), documentOptions: JsonOptions);
+                result[name] = JsonNode.Parse(value.GetRawText(), documentOptions: SceneExpander.JsonOptions);
             }
 
             return result;

@@ -7,7 +7,7 @@ using System.Text.Json;
 
 namespace Threadly.Engine.Data;
 
-public sealed partial class SceneLoader
+internal sealed partial class SceneBinder
 {
     private sealed partial class Run
     {
@@ -297,7 +297,7 @@ public sealed partial class SceneLoader
             if (type == typeof(float))
             {
                 var f = (float)value.GetDouble();
-                return float.IsFinite(f) ? f : throw new DataValueException($"{Show(value)} is too large for a float");
+                return float.IsFinite(f) ? f : throw new DataValueException($"{DataText.Show(value)} is too large for a float");
             }
 
             if (type == typeof(double))
@@ -307,7 +307,7 @@ public sealed partial class SceneLoader
 
             if (!value.TryGetDecimal(out var exact))
             {
-                throw new DataValueException($"{Show(value)} is out of range for {Friendly(type)}");
+                throw new DataValueException($"{DataText.Show(value)} is out of range for {Friendly(type)}");
             }
 
             if (type == typeof(decimal))
@@ -326,7 +326,7 @@ public sealed partial class SceneLoader
             }
             catch (OverflowException)
             {
-                throw new DataValueException($"{Show(value)} is out of range for {Friendly(type)}");
+                throw new DataValueException($"{DataText.Show(value)} is out of range for {Friendly(type)}");
             }
         }
 
@@ -393,7 +393,7 @@ public sealed partial class SceneLoader
                   && !typeof(Component).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)
                   && t.GetConstructor(Type.EmptyTypes) is not null;
 
-        private static DataValueException Expected(string what, JsonElement found) => new($"expected {what}, found {Show(found)}");
+        private static DataValueException Expected(string what, JsonElement found) => new($"expected {what}, found {DataText.Show(found)}");
 
         private static string Friendly(Type t) => t switch
         {

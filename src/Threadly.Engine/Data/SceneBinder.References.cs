@@ -5,7 +5,7 @@ using System.Text.Json;
 
 namespace Threadly.Engine.Data;
 
-public sealed partial class SceneLoader
+internal sealed partial class SceneBinder
 {
     private static readonly ConcurrentDictionary<(Type, string), bool> Operations = new();
 
@@ -59,13 +59,13 @@ public sealed partial class SceneLoader
 
             if (body is "." or ".." || body.StartsWith("./", StringComparison.Ordinal) || body.StartsWith("../", StringComparison.Ordinal))
             {
-                return Walk(owner.Created!, body);
+                return Walk(Made(owner), body);
             }
 
             var (rootName, path) = SplitFirst(body);
             foreach (var (name, node) in owner.Scope.Roots)
             {
-                if (name == rootName && node.Created is { } root && Walk(root, path) is { } found)
+                if (name == rootName && created.TryGetValue(node, out var root) && Walk(root, path) is { } found)
                 {
                     return found;
                 }

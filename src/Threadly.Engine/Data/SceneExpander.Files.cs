@@ -1,78 +1,18 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Threadly.Engine.Storage;
 
 namespace Threadly.Engine.Data;
 
-public sealed partial class SceneLoader
+internal sealed partial class SceneExpander
 {
-    /// <summary>Objects one load may create; the whole game is a few thousand.</summary>
-    public const int MaxObjects = 20_000;
-
-    /// <summary>Components one load may create.</summary>
-    public const int MaxComponents = 40_000;
-
     /// <summary>The longest scene file read, in bytes.</summary>
     public const int MaxFileBytes = 4 << 20;
-
-    /// <summary>How many characters of parameter values one load may paste in, all uses together.</summary>
-    public const int MaxExpandedChars = 4 * MaxFileBytes;
-
-    /// <summary>How deep includes may nest.</summary>
-    public const int MaxIncludeDepth = 32;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private sealed partial class Run
     {
-        private int objectCount;
-        private int componentCount;
-        private long expandedChars;
-        private bool limitReached;
-
-        /// <summary>Whether a limit was passed: reading stops there, so a runaway file costs no more than the limit.</summary>
-        private bool OutsideLimits() => limitReached;
-
-        /// <summary>Counts one more object or component; false, with one problem noted, past <paramref name="max"/>.</summary>
-        private bool Count(ref int count, int max, string what, FileScope scope, string path)
-        {
-            if (++count <= max)
-            {
-                return true;
-            }
-
-            Exceeded(scope.DisplayName + ": " + path, $"one load may create at most {max} {what}");
-            return false;
-        }
-
-        /// <summary>Counts the characters a parameter's value pastes in; false, with one problem noted, past the limit.</summary>
-        private bool Expand(JsonNode value, string display)
-        {
-            if (limitReached)
-            {
-                return false;
-            }
-
-            expandedChars += value.ToJsonString().Length;
-            if (expandedChars <= MaxExpandedChars)
-            {
-                return true;
-            }
-
-            Exceeded(display, $"parameters paste in more than {MaxExpandedChars} characters in one load");
-            return false;
-        }
-
-        private void Exceeded(string where, string text)
-        {
-            if (!limitReached)
-            {
-                limitReached = true;
-                problems.Add($"{where}: {text}");
-            }
-        }
-
         /// <summary>The full path of a scene file, or null when the name is not a path inside the assets folder.</summary>
         private string? ResolveInAssets(string relativePath)
         {
@@ -81,7 +21,7 @@ public sealed partial class SceneLoader
                 return null;
             }
 
-            var root = loader.assetsRoot.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar) + Path.DirectorySeparatorChar;
+            var root = expander.assetsRoot.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar) + Path.DirectorySeparatorChar;
             var full = Path.GetFullPath(Path.Combine(root, relativePath));
             var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
             return full.StartsWith(root, comparison) ? full : null;
@@ -99,26 +39,26 @@ public sealed partial class SceneLoader
             byte[]? bytes;
             try
             {
-                bytes = scene.Services.Files.ReadAllBytes(fullPath, MaxFileBytes);
+                bytes = opener.ReadAllBytes(fullPath, MaxFileBytes);
             }
             catch (NotRegularFileException)
             {
-                problems.Add($"{display}: not a regular file");
+                Problems.Add($"{display}: not a regular file");
                 return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
-                problems.Add($"{display}: cannot be read: {e.Message}");
+                Problems.Add($"{display}: cannot be read: {e.Message}");
                 return null;
             }
 
             if (bytes is null)
             {
-                problems.Add($"{display}: file not found");
+                Problems.Add($"{display}: file not found");
                 return null;
             }
 
-            if (loader.files.FindText(bytes) is { } known)
+            if (expander.files.FindText(bytes) is { } known)
             {
                 return known;
             }
@@ -136,17 +76,17 @@ public sealed partial class SceneLoader
             }
             catch (DecoderFallbackException)
             {
-                problems.Add($"{display}: not UTF-8 text");
+                Problems.Add($"{display}: not UTF-8 text");
                 return null;
             }
 
             if (FindTextProblem(body) is { } problem)
             {
-                problems.Add($"{display}: {problem}");
+                Problems.Add($"{display}: {problem}");
                 return null;
             }
 
-            return loader.files.AddText(bytes, text);
+            return expander.files.AddText(bytes, text);
         }
 
         /// <summary>

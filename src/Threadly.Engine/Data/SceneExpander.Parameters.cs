@@ -4,10 +4,45 @@ using System.Text.Json.Nodes;
 
 namespace Threadly.Engine.Data;
 
-public sealed partial class SceneLoader
+internal sealed partial class SceneExpander
 {
+    /// <summary>How many characters of parameter values one load may paste in, all uses together.</summary>
+    public const int MaxExpandedChars = 4 * MaxFileBytes;
+
     private sealed partial class Run
     {
+        private long expandedChars;
+
+        /// <summary>Counts the characters a parameter's value pastes in; false, with one problem noted, past the limit.</summary>
+        private bool Expand(JsonNode value, string display)
+        {
+            if (limitReached)
+            {
+                return false;
+            }
+
+            expandedChars += value.ToJsonString().Length;
+            if (expandedChars <= MaxExpandedChars)
+            {
+                return true;
+            }
+
+            Exceeded(display, $"parameters paste in more than {MaxExpandedChars} characters in one load");
+            return false;
+        }
+
+        /// <summary>Whether a file expanded before, whose values pasted in <paramref name="chars"/>, still fits: counted when it does.</summary>
+        private bool FitsPastedText(long chars)
+        {
+            if (limitReached || expandedChars + chars > MaxExpandedChars)
+            {
+                return false;
+            }
+
+            expandedChars += chars;
+            return true;
+        }
+
         /// <summary>
         /// The values a file's "parameters" block declares, taken from an include's "with" or from the
         /// declared defaults. A required parameter is declared with null.
@@ -22,7 +57,7 @@ public sealed partial class SceneLoader
                 }
                 else
                 {
-                    problems.Add($"{display}: {text}");
+                    Problems.Add($"{display}: {text}");
                 }
             }
 
@@ -31,7 +66,7 @@ public sealed partial class SceneLoader
             {
                 if (block is not JsonObject parameters)
                 {
-                    problems.Add($"{display}: \"parameters\" must be an object of names and defaults (null for a required one)");
+                    Problems.Add($"{display}: \"parameters\" must be an object of names and defaults (null for a required one)");
                     return null;
                 }
 
@@ -39,7 +74,7 @@ public sealed partial class SceneLoader
                 {
                     if (!IsParameterName(name))
                     {
-                        problems.Add($"{display}: '{name}' is not a parameter name (letters, digits and '_', not starting with a digit)");
+                        Problems.Add($"{display}: '{name}' is not a parameter name (letters, digits and '_', not starting with a digit)");
                         return null;
                     }
 
@@ -164,7 +199,7 @@ public sealed partial class SceneLoader
                     return Expand(whole, display) ? whole.DeepClone() : node.DeepClone();
                 }
 
-                problems.Add($"{display}: {PathOf(node)}: '{text}' names no declared parameter");
+                Problems.Add($"{display}: {PathOf(node)}: '{text}' names no declared parameter");
                 return node.DeepClone();
             }
 
@@ -188,13 +223,13 @@ public sealed partial class SceneLoader
                 var name = close > 0 ? text[(i + 2)..close] : "";
                 if (!IsParameterName(name))
                 {
-                    problems.Add($"{display}: {PathOf(node)}: a '$' in \"{text}\" must start $name, ${{name}} or $$");
+                    Problems.Add($"{display}: {PathOf(node)}: a '$' in \"{text}\" must start $name, ${{name}} or $$");
                     return node.DeepClone();
                 }
 
                 if (!values.TryGetValue(name, out var part))
                 {
-                    problems.Add($"{display}: {PathOf(node)}: '${{{name}}}' names no declared parameter");
+                    Problems.Add($"{display}: {PathOf(node)}: '${{{name}}}' names no declared parameter");
                     return node.DeepClone();
                 }
 
@@ -212,7 +247,7 @@ public sealed partial class SceneLoader
                         result.Append(part.ToJsonString());
                         break;
                     default:
-                        problems.Add($"{display}: {PathOf(node)}: '${{{name}}}' inside a text must be a text or a number, found {part.ToJsonString()}");
+                        Problems.Add($"{display}: {PathOf(node)}: '${{{name}}}' inside a text must be a text or a number, found {part.ToJsonString()}");
                         return node.DeepClone();
                 }
 
