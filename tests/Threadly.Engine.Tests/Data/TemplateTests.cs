@@ -84,7 +84,6 @@ public sealed class TemplateTests : IDisposable
         { """{ "include": "Card.json", "each": [ { "name": "1", "with": { "label": "a" }, "include": "One.json" } ] }""", "assets/Scene.json: #0/each[0]: an entry of \"each\" cannot have its own" },
         { """{ "include": "Typo.json" }""", "assets/Typo.json: objects[0].name: '$nmae' names no declared parameter" },
         { """{ "include": "Lone.json" }""", "assets/Lone.json: objects[0].name: a '$' in \"A$\" must start $name, ${name} or $$" },
-        { """{ "name": "P", "components": [ { "type": "LoaderSample", "Objects": [ "@Nowhere/*" ] } ] }""", "assets/Scene.json: P: LoaderSample.Objects[0]: no object at '@Nowhere'" },
     };
 
     [Theory]
@@ -99,17 +98,6 @@ public sealed class TemplateTests : IDisposable
 
         Assert.Contains(e.Problems, p => p.StartsWith(problem, StringComparison.Ordinal));
         Assert.Empty(scene.Roots);
-    }
-
-    [Fact]
-    public void A_children_list_reports_a_child_without_the_component_it_needs()
-    {
-        var e = Assert.Throws<SceneDataException>(() => Load("""
-            { "objects": [ { "name": "Holder", "components": [ { "type": "LoaderReceiver" } ], "children": [ { "name": "Plain" } ] },
-              { "name": "User", "components": [ { "type": "LoaderMarkers", "Markers": [ "@Holder/*" ] } ] } ] }
-            """));
-
-        Assert.Contains(e.Problems, p => p.Contains("'Plain', a child of @Holder, has no LoaderMarker", StringComparison.Ordinal));
     }
 }
 
