@@ -169,12 +169,24 @@ internal sealed partial class SceneExpander
                 return false;
             }
 
+            var ok = true;
             foreach (var property in with.EnumerateObject())
             {
-                arguments.Set(property.Name, property.Value);
+                if (property.Value.ValueKind != JsonValueKind.Object || !property.Value.TryGetProperty(ValueFileKey, out _))
+                {
+                    arguments.Set(property.Name, property.Value);
+                }
+                else if (ReadValueFile(property.Value, property.Name, scope, path) is { } value)
+                {
+                    arguments.Set(property.Name, value);
+                }
+                else
+                {
+                    ok = false;
+                }
             }
 
-            return true;
+            return ok;
         }
     }
 

@@ -68,6 +68,52 @@ public sealed class SceneExpanderTests : IDisposable
         Assert.Equal("NoSuchType", Text(Assert.Single(Assert.Single(tree.Roots).Components), "type"));
     }
 
+    [Fact]
+    public void A_with_value_may_be_kept_in_a_file_of_its_own_and_is_taken_as_written()
+    {
+        assets.With("Piece.json", """{ "parameters": { "keys": null }, "objects": [ { "name": "P", "components": [ { "type": "Clips", "Keys": "$keys" } ] } ] }""")
+            .With("Clips/Keys.json", """
+                // Written by a tool: a value, not a scene; a '$' in it is plain text.
+                [ { "Time": 0, "Value": [1, 2] }, { "Time": 0.5, "Note": "$5" }, ]
+                """);
+
+        using var tree = Expand("""{ "objects": [ { "include": "Piece.json", "each": [ { "name": "A" }, { "name": "B" } ], "with": { "keys": { "$file": "Clips/Keys.json" } } } ] }""");
+
+        Assert.Empty(tree.Problems);
+        Assert.All(tree.Roots, root => Assert.Equal(
+            """[{"Time":0,"Value":[1,2]},{"Time":0.5,"Note":"$5"}]""",
+            JsonSerializer.Serialize(root.Components[0].GetProperty("Keys"))));
+    }
+
+    public static TheoryData<string, string[]> BadValueFiles => new()
+    {
+        { """{ "$file": "Clips/Nope.json" }""", ["assets/Clips/Nope.json: file not found", "assets/Scene.json: #0: \"with\" value 'keys': cannot read 'Clips/Nope.json'"] },
+        { """{ "$file": "Clips/Broken.json" }""", ["assets/Clips/Broken.json: line 1: not valid JSON", "assets/Scene.json: #0: \"with\" value 'keys': cannot read 'Clips/Broken.json'"] },
+        { """{ "$file": "Clips/Twice.json" }""", ["assets/Clips/Twice.json: line 1: the key 'Time' appears twice in one object"] },
+        { """{ "$file": "../outside.json" }""", ["assets/Scene.json: #0: \"with\" value 'keys': 'assets/../outside.json' is not a path inside the assets folder"] },
+        { """{ "$file": "/etc/hostname" }""", ["assets/Scene.json: #0: \"with\" value 'keys': 'assets//etc/hostname' is not a path inside the assets folder"] },
+        { """{ "$file": 3 }""", ["assets/Scene.json: #0: \"with\" value 'keys': a value from a file is { \"$file\": \"path\" } alone, found {\"$file\":3}"] },
+        { """{ "$file": "Clips/Keys.json", "also": 1 }""", ["assets/Scene.json: #0: \"with\" value 'keys': a value from a file is { \"$file\": \"path\" } alone"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValueFiles))]
+    public void A_value_file_that_cannot_be_read_names_the_file_and_the_include(string value, string[] problems)
+    {
+        assets.With("Piece.json", """{ "parameters": { "keys": null }, "objects": [ { "name": "P" } ] }""")
+            .With("Clips/Keys.json", "[]")
+            .With("Clips/Broken.json", "[ 1, ")
+            .With("Clips/Twice.json", """{ "Time": 0, "Time": 1 }""");
+
+        using var tree = Expand($$"""{ "objects": [ { "include": "Piece.json", "with": { "keys": {{value}} } } ] }""");
+
+        Assert.Empty(tree.Roots);
+        foreach (var problem in problems)
+        {
+            Assert.Contains(tree.Problems, p => p.StartsWith(problem, StringComparison.Ordinal));
+        }
+    }
+
     public static TheoryData<string, string, string> BadFiles => new()
     {
         { """{ "objects": [ { "name": "A", } """, "assets/Bad.json: line 1: not valid JSON", "" },

@@ -69,6 +69,19 @@ public sealed class SceneFileCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_value_file_changed_on_disk_changes_what_a_warm_cache_gives()
+    {
+        assets.With("Scene.json", """{ "objects": [ { "include": "Card.json", "with": { "label": { "$file": "Label.json" } } } ] }""")
+            .With("Label.json", "\"one\"");
+        Assert.Equal("card one", Load(cache).Single().GetComponent<LoaderSample>()!.Label);
+        Assert.Equal("card one", Load(cache).Single().GetComponent<LoaderSample>()!.Label);
+
+        assets.With("Label.json", "\"two\"");
+
+        Assert.Equal("card two", Load(cache).Single().GetComponent<LoaderSample>()!.Label);
+    }
+
+    [Fact]
     public void Files_the_last_loads_did_not_use_are_dropped()
     {
         Load(cache);
