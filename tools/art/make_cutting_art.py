@@ -10,8 +10,10 @@ Writes, for the shirt and the trousers:
     assets/Pictures/Cloth/Stitch.svg               one stitch of the stitch lines (tinted by the thread)
     assets/Screens/Pieces/<G>StitchLine.json       the sewing screen's stitch line: the stitches along the garment's edge
     assets/Pictures/Cloth/<G>SeamGuide.svg         a soft light band under the stitch line
-    assets/Screens/<G>Cutting.json                 the cutting screen's parameters: layout and the four corner clips
+    assets/Screens/<G>Cutting.json                 the cutting screen's parameters: the cloth's layout and its corners
+    assets/Clips/<G>Scissors.json                  the scissors' four corner clips, which the cutting screen names
     assets/Screens/<G>Pressing.json                the pressing screen's parameters: the sheet where the cutting lays it
+    assets/Clips/<G>SprayBottle.json               the spray bottle's path over the wet spots, which the pressing screen names
     assets/Screens/<G>ChalkMarking.json            the chalk screen's parameters: the same cloth in the same place
 with <G> = Shirt or Trousers.
 
@@ -33,6 +35,7 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 REPO = os.path.dirname(os.path.dirname(HERE))
 PICTURES = os.path.join(REPO, "assets", "Pictures", "Cloth")
 SCREENS = os.path.join(REPO, "assets", "Screens")
+CLIPS = os.path.join(REPO, "assets", "Clips")
 
 REST = (-182.0, -373.0)
 GLIDE = 1.5
@@ -519,6 +522,17 @@ def dump(value, indent=0, lead=0):
     return "{\n" + ",\n".join(items) + "\n" + " " * indent + "}"
 
 
+# The order the cutting screen lays its corner pieces and chalk lines, each over the ones before it.
+DRAW_ORDER = ["TopLeft", "TopRight", "BottomLeft", "BottomRight"]
+
+
+def write_clips(name, what, clips):
+    """A list of clips in a file of its own under assets/Clips, which a screen names by { "$file": ... }."""
+    text = "// Written by tools/art/make_cutting_art.py: " + what + ". Change the script, not this file.\n"
+    os.makedirs(CLIPS, exist_ok=True)
+    write(os.path.join(CLIPS, f"{name}.json"), text + dump(clips) + "\n")
+
+
 SEAM_OVERLAP = 1.5  # how far a corner piece reaches under its neighbours, so no hairline shows between them
 SHADOW_ROOM = 30.0  # how far past the sheet's edge a piece keeps the sheet's drawing (its border and shadow)
 
@@ -625,7 +639,7 @@ def stitch_line_json(name, lay, box):
     }
     text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s stitch line on the sewing screen, its\n"
             "// stitches in sewing order along the garment's edge. Change the script, not this file.\n")
-    return text + json.dumps({"objects": [piece]}, separators=(",", ":")) + "\n"
+    return text + dump({"objects": [piece]}) + "\n"
 
 
 def guide_svg(lay, box):
@@ -729,22 +743,24 @@ def main():
             if back:
                 assert GLIDE + length < back, f"{name} {corner}: the cut must end before the scissors go back to rest"
             print(f"{name} {corner}: clip {length:.2f} s, target room {room:.0f}")
-        args["clips"] = [clips[c] for c in CORNERS]
+        write_clips(f"{prefix}Scissors", "the scissors' four corner clips on the " + name.lower() + "'s cutting screen: each glides\n"
+                    "// the blades along its corner's chalk line", [clips[c] for c in CORNERS])
         write_selection_screen(name, g, lay, args)
         write_pressing_screen(name, g, lay, args)
         write_chalk_screen(name, g, lay, args)
         state = "ShirtCuttingPanel" if name == "Shirt" else "TrouserCuttingPanel"
         panel = "ShirtCuttingPanel" if name == "Shirt" else "PantCuttingPanel"
-        root = {
-            "include": "Screens/Cutting.json",
-            "name": "ShirtCutting" if name == "Shirt" else "TrouserCutting",
-            # The template names the pictures after the garment and sizes every target TARGET.
-            "with": dict({"panelType": panel, "state": state, "badge": g["chalk"]["badge"],
-                          "garmentShape": g["chalk"]["garmentShape"], "garment": prefix},
-                         **{k: v for k, v in args.items() if not re.fullmatch(r"whole|(piece|chalk|targetSize)(Top|Bottom)(Left|Right)", k)}),
-        }
+        # The template names the pictures after the garment and the corner, and sizes every target TARGET.
+        w = {"panelType": panel, "state": state, "badge": g["chalk"]["badge"], "garmentShape": g["chalk"]["garmentShape"], "garment": prefix}
+        for k in ("wholePosition", "tablePosition", "tableScale", "restAngle", "bladesPosition", "bladesRotation", "gripOffset"):
+            w[k] = args[k]
+        w["clips"] = {"$file": f"Clips/{prefix}Scissors.json"}
+        w["corners"] = [{"position": args[f"position{c}"],
+                         "with": {"corner": c, "target": args[f"target{c}"], "from": args[f"position{c}"], "away": args[f"away{c}"]}} for c in DRAW_ORDER]
+        w["chalkLines"] = [{"name": c, "position": args[f"chalkPosition{c}"], "with": {"corner": c}} for c in DRAW_ORDER]
+        root = {"include": "Screens/Cutting.json", "name": "ShirtCutting" if name == "Shirt" else "TrouserCutting", "with": w}
         text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s cutting screen, its cloth laid out to\n"
-                "// the scissors' corner table, and the four corner clips. Change the script, not this file.\n")
+                "// the scissors' corner table; the corner clips are in Clips/" + prefix + "Scissors.json. Change the script, not this file.\n")
         text += dump({"objects": [root]})
         write(os.path.join(SCREENS, ("Shirt" if name == "Shirt" else "Trouser") + "Cutting.json"), text + "\n")
 
@@ -818,8 +834,12 @@ def write_pressing_screen(name, g, lay, args):
         "badge": g["chalk"]["badge"], "garmentShape": g["chalk"]["garmentShape"],
         "clothPosition": rounded(canvas((0.0, 0.0))), "clothScale": [round(s * ax, 5), round(s * ay, 5), 1],
         "pinLeft": rounded(canvas(PINS[0])), "pinRight": rounded(canvas(PINS[1])),
-        "bottlePosition": rounded(stands[0]), "bottleClips": clips,
+        "bottlePosition": rounded(stands[0]),
     }
+    prefix = "Shirt" if name == "Shirt" else "Trousers"
+    write_clips(f"{prefix}SprayBottle", "the spray bottle's path on the " + name.lower() + "'s pressing screen: from one wet spot\n"
+                "// to the next, spraying as it arrives", clips)
+    w["bottleClips"] = {"$file": f"Clips/{prefix}SprayBottle.json"}
     screen = f"{'Shirt' if name == 'Shirt' else 'Trouser'}Pressing"
     root = {"include": "Screens/Pressing.json", "name": screen, "with": w}
     text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s pressing screen, its cloth where the chalk\n"

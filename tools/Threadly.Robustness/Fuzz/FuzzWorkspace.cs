@@ -8,7 +8,7 @@ using Threadly.Game;
 namespace Threadly.Robustness.Fuzz;
 
 /// <summary>
-/// One lane's copy of the scene data (pictures and sounds linked, not copied) and a folder for preferences.
+/// One lane's copy of the scene data and the clips the screens name (pictures and sounds linked, not copied) and a folder for preferences.
 /// Each input writes its damaged file into the copy and the next puts the original back. The scene files
 /// that did not change are served to the loader from the lane's <see cref="SceneFileCache"/>, which compares
 /// their bytes as read from disk, so an input costs the parse of its own file and the linking of the whole scene.
@@ -29,7 +29,7 @@ internal sealed class FuzzWorkspace : IDisposable
         foreach (var entry in Directory.EnumerateFileSystemEntries(assetsRoot))
         {
             var name = Path.GetFileName(entry);
-            if (name is "Scenes" or "Screens")
+            if (name is "Scenes" or "Screens" or "Clips")
             {
                 foreach (var source in Directory.EnumerateFiles(entry, "*.json", SearchOption.AllDirectories))
                 {
