@@ -179,7 +179,7 @@ public sealed class GuidanceTests
     [Theory]
     [InlineData(GameState.ShirtSewingPanel, "", "Threads/5")]
     [InlineData(GameState.DressupScreenPanel, "", "ShirtsPicker/Strip/Items/2")]
-    [InlineData(GameState.DressupScreenPanel, "tap HatsButton", "HatsPicker/Strip/Items/RemoveHatButton")]
+    [InlineData(GameState.DressupScreenPanel, "tap HatsButton\ntap HatsPicker/Strip/Items/1\nwait 1", "HatsPicker/Strip/Items/RemoveHatButton")]
     public void Threads_and_items_are_rewarded_where_they_are_picked_with_the_picks_sound_instead_of_the_tap(GameState screen, string before, string pick)
     {
         using var game = OpenOn(screen);
@@ -196,6 +196,19 @@ public sealed class GuidanceTests
         Assert.Equal(Flat(picked.WorldPosition), Flat(reward.WorldPosition));
         game.Host.Step();
         Assert.True(reward.GetComponent<ParticleEmitter>()!.LiveCount > 0);
+    }
+
+    [Fact]
+    public void A_faded_take_off_cell_answers_a_tap_with_nothing_not_a_reward()
+    {
+        using var game = OpenOn(GameState.DressupScreenPanel);
+        game.Run("tap HatsButton\nwait 1");
+        var (picks, taps) = (Heard(game, "Sounds/Pick"), Heard(game, "Sounds/Tap"));
+
+        game.Run("tap HatsPicker/Strip/Items/RemoveHatButton\nwait 0.1");
+
+        Assert.Equal((picks, taps), (Heard(game, "Sounds/Pick"), Heard(game, "Sounds/Tap")));
+        Assert.Equal(0, game.Host.FindActive("PickReward")!.GetComponent<ParticleEmitter>()!.LiveCount);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Threadly.Engine;
+using Threadly.Engine.Audio;
 using Threadly.Engine.Resources;
 using Threadly.Engine.Storage;
 using Threadly.Engine.Time;
@@ -10,8 +11,8 @@ namespace Threadly.Game;
 
 /// <summary>
 /// Where the final screen keeps the child's last picture: after a photo is saved, a copy of it comes up big
-/// in the middle of the screen and flies, shrinking, to a small card at the screen's edge, with the camera's
-/// sound; the card stays there, showing the last photo. A shared picture that the computer had nowhere to hand
+/// in the middle of the screen and flies, shrinking, to a small card at the screen's edge, with a soft whoosh
+/// (the camera's own click was heard at the press); the card stays there, showing the last photo. A shared picture that the computer had nowhere to hand
 /// on to (no mail program, no file manager) flies there too, with a tick on the card: it was kept all the same.
 /// </summary>
 public sealed class PhotoKeepsake : Behaviour, ILateUpdate
@@ -35,6 +36,11 @@ public sealed class PhotoKeepsake : Behaviour, ILateUpdate
     public Vector3 bigPosition = new(0f, 20f, 0f);
 
     public float flightSeconds = 0.7f;
+
+    /// <summary>The sound of the card's flight; none when empty.</summary>
+    public string flySound = "Sounds/Whoosh";
+
+    public float flyVolume = 0.6f;
 
     /// <summary>Seconds from the share's go-ahead to the look at whether the picture went anywhere.</summary>
     public float shareLookDelay = 0.8f;
@@ -154,7 +160,7 @@ public sealed class PhotoKeepsake : Behaviour, ILateUpdate
         card.LocalScale = new Vector3(bigScale, bigScale, 1f);
         TweenPosition.Begin(card, flightSeconds, restPosition).Easing = Easing.EaseInOut;
         TweenScale.Begin(card, flightSeconds, restScale).Easing = Easing.EaseInOut;
-        SoundManager.Instance?.PlayCameraClickSound();
+        Scene.Global<FlightVoice>().Play(Scene, flySound, flyVolume);
         flying = true;
         CallLater(landed ??= () => flying = false, flightSeconds);
     }
@@ -167,5 +173,9 @@ public sealed class PhotoKeepsake : Behaviour, ILateUpdate
             Scene.Services.Images.Remove(shown);
             shown = 0;
         }
+    }
+
+    private sealed class FlightVoice : InterfaceVoice
+    {
     }
 }

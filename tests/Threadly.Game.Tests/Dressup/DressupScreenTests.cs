@@ -293,6 +293,17 @@ public sealed class DressupScreenTests
     }
 }
 
+/// <summary>
+/// Counts a frame's allocations on its own, after the other tests: a count taken while they build scenes on the
+/// other cores has been seen to take in a one-off allocation of a few kilobytes now and then.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SteadyFrameCounts
+{
+    public const string Name = "steady frame counts";
+}
+
+[Collection(SteadyFrameCounts.Name)]
 public sealed class SteadyFrameTests
 {
     [Fact]

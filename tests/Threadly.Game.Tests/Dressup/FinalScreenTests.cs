@@ -184,6 +184,10 @@ public sealed class FinalScreenTests
 
         game.Run("tap CameraButton\nwait 0.25\nexpect active FinalScreen/Keepsake/Card\nexpect inactive FinalScreen/Keepsake/Card/Tick");
         Assert.InRange(card.LocalScale.X, 0.4f, 0.62f);
+
+        // One click, at the press; the card flies with a whoosh, not a second click.
+        var heard = ((Engine.Audio.SilentAudio)game.Host.Scene.Services.Audio).History;
+        Assert.Equal((1, 1), (heard.Count(h => h.EndsWith(":Sounds/Camera (once)", StringComparison.Ordinal)), heard.Count(h => h.EndsWith(":Sounds/Whoosh (once)", StringComparison.Ordinal))));
         Assert.NotEqual(0, photo.Handle);
         game.Run("wait 0.8");
         Assert.Equal(new Vector3(-820, 415, 0), card.LocalPosition);
