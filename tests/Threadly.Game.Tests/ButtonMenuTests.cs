@@ -1,5 +1,7 @@
 using Threadly.Engine;
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
 namespace Threadly.Game.Tests;
 

@@ -1,3 +1,5 @@
+using Threadly.Game.Data;
+
 namespace Threadly.Game.Tests;
 
 public sealed class CatalogueTests

@@ -5,6 +5,8 @@ using Threadly.Engine.Animation;
 using Threadly.Engine.Hosting;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Ui;
+using Threadly.Game.Navigation;
+using Threadly.Game.Workshop;
 
 namespace Threadly.Game.Tests;
 

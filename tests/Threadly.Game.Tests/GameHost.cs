@@ -1,4 +1,6 @@
 using Threadly.Engine.Hosting;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
 namespace Threadly.Game.Tests;
 

@@ -1,5 +1,7 @@
 using Threadly.Engine;
 using Threadly.Engine.Storage;
+using Threadly.Game.Data;
+using Threadly.Game.Workshop;
 
 namespace Threadly.Game.Tests;
 

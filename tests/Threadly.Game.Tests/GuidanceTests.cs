@@ -3,6 +3,8 @@ using Threadly.Engine;
 using Threadly.Engine.Audio;
 using Threadly.Engine.Particles;
 using Threadly.Engine.Ui;
+using Threadly.Game.Navigation;
+using Threadly.Game.Workshop;
 
 namespace Threadly.Game.Tests;
 

@@ -1,6 +1,7 @@
 using Threadly.Engine;
 using Threadly.Engine.Diagnostics;
-using Mode = Threadly.Game.GameNavigationController.Mode;
+using Threadly.Game.Navigation;
+using Mode = Threadly.Game.Navigation.GameNavigationController.Mode;
 
 namespace Threadly.Game.Tests;
 

@@ -1,5 +1,8 @@
 using Threadly.Engine;
 using Threadly.Engine.Diagnostics;
+using Threadly.Game.Data;
+using Threadly.Game.Shell;
+using Threadly.Game.Workshop;
 
 namespace Threadly.Game.Tests;
 

@@ -1,6 +1,8 @@
 using Threadly.Engine;
 using Threadly.Engine.Audio;
 using Threadly.Engine.Particles;
+using Threadly.Game.Shell;
+using Threadly.Game.Workshop;
 
 namespace Threadly.Game.Tests;
 

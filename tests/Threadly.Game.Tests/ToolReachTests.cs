@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Threadly.Engine.Hosting;
+using Threadly.Game.Navigation;
 
 namespace Threadly.Game.Tests;
 

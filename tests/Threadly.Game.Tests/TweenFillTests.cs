@@ -1,5 +1,6 @@
 using Threadly.Engine;
 using Threadly.Engine.Ui;
+using Threadly.Game.Workshop;
 
 namespace Threadly.Game.Tests;
 

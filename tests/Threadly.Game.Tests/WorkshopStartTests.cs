@@ -1,3 +1,6 @@
+using Threadly.Game.Navigation;
+using Threadly.Game.Workshop;
+
 namespace Threadly.Game.Tests;
 
 public sealed class WorkshopStartTests

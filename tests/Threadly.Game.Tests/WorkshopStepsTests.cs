@@ -5,6 +5,9 @@ using Threadly.Engine.Hosting;
 using Threadly.Engine.Particles;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Ui;
+using Threadly.Game.Navigation;
+using Threadly.Game.Shell;
+using Threadly.Game.Workshop;
 
 namespace Threadly.Game.Tests;
 

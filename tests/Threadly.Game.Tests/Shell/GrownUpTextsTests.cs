@@ -4,6 +4,9 @@ using System.Xml.Linq;
 using Threadly.Engine.Hosting;
 using Threadly.Engine.Texts;
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
+using Threadly.Game.Dressup;
+using Threadly.Game.Shell;
 
 namespace Threadly.Game.Tests.Shell;
 
