@@ -4,7 +4,7 @@ using Threadly.Game.Data;
 using Threadly.Game.Shell;
 using Threadly.Game.Workshop;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Navigation;
 
 public sealed class SingletonTests
 {

@@ -1,7 +1,7 @@
 using Threadly.Game.Navigation;
 using Threadly.Game.Workshop;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Workshop;
 
 public sealed class WorkshopStartTests
 {

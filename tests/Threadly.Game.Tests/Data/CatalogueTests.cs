@@ -1,6 +1,6 @@
 using Threadly.Game.Data;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Data;
 
 public sealed class CatalogueTests
 {

@@ -6,7 +6,7 @@ using Threadly.Game.Navigation;
 using Threadly.Game.Shell;
 using Threadly.Game.Workshop;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Workshop;
 
 public sealed class SewingTests
 {

@@ -8,7 +8,7 @@ using Threadly.Engine.Ui;
 using Threadly.Game.Navigation;
 using Threadly.Game.Workshop;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Workshop;
 
 public sealed class CuttingTests
 {

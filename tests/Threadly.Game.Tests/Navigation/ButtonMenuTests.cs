@@ -3,7 +3,7 @@ using Threadly.Engine.Ui;
 using Threadly.Game.Data;
 using Threadly.Game.Navigation;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Navigation;
 
 public sealed class ButtonMenuTests
 {

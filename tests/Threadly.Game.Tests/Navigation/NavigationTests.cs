@@ -3,7 +3,7 @@ using Threadly.Engine.Diagnostics;
 using Threadly.Game.Navigation;
 using Mode = Threadly.Game.Navigation.GameNavigationController.Mode;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Navigation;
 
 public sealed class NavigationTests
 {

@@ -9,7 +9,7 @@ using Threadly.Game.Navigation;
 using Threadly.Game.Shell;
 using Threadly.Game.Workshop;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Workshop;
 
 /// <summary>Pressing and chalk marking, played through presses, drags and rubs on the headless host.</summary>
 public sealed class WorkshopStepsTests
