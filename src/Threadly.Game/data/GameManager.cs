@@ -32,6 +32,7 @@ public sealed class GameManager : Singleton<GameManager>, ISoundFlag
     /// <summary>The in-game menu's sound toggle; cleared at every start.</summary>
     public bool isSoundPaused;
 
+    // The button menu's way to the flag: navigation sits below data and does not see the game manager.
     bool ISoundFlag.IsSoundPaused
     {
         get => isSoundPaused;
