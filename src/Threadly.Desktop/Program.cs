@@ -12,7 +12,7 @@ using Threadly.Engine.Hosting;
 using Threadly.Engine.Resources;
 using Threadly.Engine.Storage;
 using Threadly.Engine.Time;
-using Threadly.Game;
+using Threadly.Game.Data;
 
 namespace Threadly.Desktop;
 

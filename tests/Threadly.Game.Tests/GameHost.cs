@@ -1,4 +1,6 @@
 using Threadly.Engine.Hosting;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
 namespace Threadly.Game.Tests;
 
@@ -6,6 +8,20 @@ namespace Threadly.Game.Tests;
 internal sealed class GameHost : IDisposable
 {
     public static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The folder holding Threadly.slnx, found upwards from the tests.</summary>
+    public static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Threadly.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("the repository is not above the tests");
+    }
 
     public GameHost(string? dataDirectory = null, Action<string>? beforeBoot = null, string language = Engine.Texts.TextTable.English)
     {

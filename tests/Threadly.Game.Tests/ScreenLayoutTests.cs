@@ -1,6 +1,7 @@
 using System.Globalization;
 using Threadly.Engine;
 using Threadly.Engine.Input;
+using Threadly.Game.Navigation;
 
 namespace Threadly.Game.Tests;
 

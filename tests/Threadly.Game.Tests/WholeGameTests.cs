@@ -1,4 +1,5 @@
 using Threadly.Engine.Ui;
+using Threadly.Game.Workshop;
 
 namespace Threadly.Game.Tests;
 

@@ -1,7 +1,7 @@
-using Threadly.Robustness.Crash;
 using Threadly.Engine.Resources;
 using Threadly.Engine.Storage;
-using Threadly.Game;
+using Threadly.Game.Data;
+using Threadly.Robustness.Crash;
 
 namespace Threadly.Robustness.Tests;
 

@@ -1,5 +1,7 @@
 using Threadly.Engine.Hosting;
 using Threadly.Game;
+using Threadly.Game.Navigation;
+using Threadly.Game.Shell;
 using Threadly.Robustness.Playthrough;
 using Xunit.Abstractions;
 

@@ -8,6 +8,7 @@ using Threadly.Engine.Hosting;
 using Threadly.Engine.Rendering;
 using Threadly.Engine.Resources;
 using Threadly.Game;
+using Threadly.Game.Navigation;
 using Threadly.Robustness;
 
 namespace Threadly.Bench.Window;

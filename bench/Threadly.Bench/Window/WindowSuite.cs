@@ -1,5 +1,5 @@
 using System.Globalization;
-using Threadly.Game;
+using Threadly.Game.Navigation;
 using Threadly.Robustness.Crash;
 
 namespace Threadly.Bench.Window;

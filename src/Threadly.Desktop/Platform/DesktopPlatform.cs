@@ -31,7 +31,7 @@ internal sealed partial class DesktopPlatform : IPlatform
         this.files = files ?? new RegularFileOpener();
         this.log = log;
         this.launcher = launcher ?? new ProcessLauncher();
-        this.storePageOf = storePageOf ?? (id => id == Game.AppInfo.AppId ? Game.AppInfo.StorePage : null);
+        this.storePageOf = storePageOf ?? (id => id == Game.Data.AppInfo.AppId ? Game.Data.AppInfo.StorePage : null);
     }
 
     public string DataFolder { get; }

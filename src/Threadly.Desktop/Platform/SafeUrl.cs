@@ -55,9 +55,9 @@ internal static class SafeUrl
         if (url.StartsWith(AppStreamPrefix, StringComparison.OrdinalIgnoreCase))
         {
             var id = url[AppStreamPrefix.Length..];
-            if (!string.Equals(id, Game.AppInfo.AppId, StringComparison.Ordinal))
+            if (!string.Equals(id, Game.Data.AppInfo.AppId, StringComparison.Ordinal))
             {
-                reason = $"an appstream address must name this game's app identifier, {Game.AppInfo.AppId}";
+                reason = $"an appstream address must name this game's app identifier, {Game.Data.AppInfo.AppId}";
                 return false;
             }
 

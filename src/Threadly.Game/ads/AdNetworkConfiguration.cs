@@ -1,4 +1,4 @@
-namespace Threadly.Game;
+namespace Threadly.Game.Ads;
 
 /// <summary>One adapter's settings, given in the scene; a new record holds zero or false everywhere.</summary>
 public sealed class AdNetworkConfiguration

@@ -1,4 +1,4 @@
-namespace Threadly.Game;
+namespace Threadly.Game.Ads;
 
 /// <summary>The point of the game at which an ad is asked for.</summary>
 public enum eAdsLoop

@@ -1,6 +1,8 @@
 using Threadly.Engine;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Ads;
 
 /// <summary>
 /// Chooses among the scene's ad-network adapters by priority: initialises them at start, shows the

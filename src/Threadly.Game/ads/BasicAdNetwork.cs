@@ -1,6 +1,6 @@
 using Threadly.Engine;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Ads;
 
 /// <summary>
 /// The base of every ad-network adapter; every operation does nothing here. An adapter prepares and

@@ -1,4 +1,6 @@
-namespace Threadly.Game;
+using Threadly.Game.Dressup;
+
+namespace Threadly.Game.Closet;
 
 /// <summary>
 /// A photo of the game's album as its file name tells it: "Threadly 2026-05-04_09-30-15_3_04-05-26.png" was

@@ -4,8 +4,9 @@ using Threadly.Engine;
 using Threadly.Engine.Resources;
 using Threadly.Engine.Storage;
 using Threadly.Engine.Ui;
+using Threadly.Game.Dressup;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Closet;
 
 public sealed partial class ClosetPanel
 {

@@ -1,8 +1,11 @@
 using Threadly.Engine;
 using Threadly.Engine.Time;
 using Threadly.Engine.Ui;
+using Threadly.Game.Dressup;
+using Threadly.Game.Navigation;
+using Threadly.Game.Shell;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Closet;
 
 /// <summary>
 /// The closet: the photos of the game's album, newest first, as large thumbnails in a strip that pages with

@@ -1,4 +1,4 @@
-namespace Threadly.Game;
+namespace Threadly.Game.Data;
 
 /// <summary>One entry of the item catalogue.</summary>
 public sealed class BaseItem

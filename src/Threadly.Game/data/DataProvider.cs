@@ -1,4 +1,4 @@
-namespace Threadly.Game;
+namespace Threadly.Game.Data;
 
 /// <summary>
 /// The fixed catalogue: fourteen tables from a key ("Hat3", "ColorOne1") to an item. Each call

@@ -1,12 +1,13 @@
 using Threadly.Engine;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Data;
 
 /// <summary>
 /// The run's shared state: the child's choices (character and cloth colours), a few run flags, the
 /// catalogue tables, and the two stored flags. Nothing of a play-through is stored.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>
+public sealed class GameManager : Singleton<GameManager>, ISoundFlag
 {
     public const string ADS_ENABLED = PreferenceKeys.AdsEnabled;
     public const string GAME_RATED = PreferenceKeys.GameRated;
@@ -30,6 +31,13 @@ public sealed class GameManager : Singleton<GameManager>
 
     /// <summary>The in-game menu's sound toggle; cleared at every start.</summary>
     public bool isSoundPaused;
+
+    // The button menu's way to the flag: navigation sits below data and does not see the game manager.
+    bool ISoundFlag.IsSoundPaused
+    {
+        get => isSoundPaused;
+        set => isSoundPaused = value;
+    }
 
     /// <summary>Wrong answers in a row at the grown-ups' gates of this run, and when the next question may be asked.</summary>
     public GateWait gateWait = new();
@@ -65,6 +73,10 @@ public sealed class GameManager : Singleton<GameManager>
         get => PreferenceKeys.GetFlag(Scene.Services.Preferences, GAME_RATED);
         set => PreferenceKeys.SetFlag(Scene.Services.Preferences, GAME_RATED, value);
     }
+
+    /// <summary>The game manager of the running scene, or an exception a handler's dispatcher logs.</summary>
+    public static GameManager Required =>
+        Instance ?? throw new InvalidOperationException("there is no game manager in the scene");
 
     protected override void Awake()
     {

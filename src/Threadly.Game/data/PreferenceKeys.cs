@@ -1,6 +1,6 @@
 using Threadly.Engine.Storage;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Data;
 
 /// <summary>
 /// Every key the game keeps between runs. Each value is an integer; flags are 1 or 0, and an

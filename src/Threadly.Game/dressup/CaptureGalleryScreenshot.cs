@@ -1,7 +1,9 @@
 using System.Globalization;
 using Threadly.Engine.Resources;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Dressup;
 
 /// <summary>
 /// Saves the screen as a photo in the gallery's "Threadly" album; used by the camera buttons. A photo is

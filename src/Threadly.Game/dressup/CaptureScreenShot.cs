@@ -1,6 +1,7 @@
 using Threadly.Engine;
+using Threadly.Game.Shell;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Dressup;
 
 /// <summary>
 /// The final screen's camera button: a click, a white flash, the logos on and the buttons off; the

@@ -1,6 +1,9 @@
 using Threadly.Engine;
+using Threadly.Game.Ads;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Dressup;
 
 /// <summary>
 /// The final screen, an object of the dress-up panel rather than a state of its own: Next hides the
@@ -26,7 +29,7 @@ public sealed partial class DressupScreenPanel
         RequireFinal(celebrationParticles, nameof(celebrationParticles)).SetActive(true);
         RequireFinal(finalScreenPanel, nameof(finalScreenPanel)).SetActive(true);
 
-        var manager = Manager;
+        var manager = GameManager.Required;
         if (Scene.Services.Preferences.GetInt(GameManager.GAME_RATED, 0) == 0 && !manager.isRate)
         {
             Navigation.PushPanel(GameState.RateUsPopUp);

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Threadly.Engine;
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Dressup;
 
 public sealed partial class DressupScreenPanel
 {
@@ -28,31 +29,31 @@ public sealed partial class DressupScreenPanel
     private const string GirlOutfitLooks = "HHHHHHHS";
 
     public void OnShirtItemClicked(SceneObject index) =>
-        Wear(index, "Shirt", Manager.shirtsDictionary, "Shirts/", shirtTexture, shirtPlacementPosition, whiten: true, [], [], ShirtLooks);
+        Wear(index, "Shirt", GameManager.Required.shirtsDictionary, "Shirts/", shirtTexture, shirtPlacementPosition, whiten: true, [], [], ShirtLooks);
 
     public void OnBoyPantItemClicked(SceneObject index) =>
-        Wear(index, "BoyPant", Manager.boyPantsDictionary, "BoyPants/", boyPantTexture, pantPlacementPosition, whiten: true,
+        Wear(index, "BoyPant", GameManager.Required.boyPantsDictionary, "BoyPants/", boyPantTexture, pantPlacementPosition, whiten: true,
             [dressTexture, outfitTextureBoy], [], BoyPantLooks);
 
     public void OnGirlPantItemClicked(SceneObject index) =>
-        Wear(index, "GirlPant", Manager.girlPantsDictionary, "GirlPants/", girlPantTexture, pantPlacementPosition, whiten: true,
+        Wear(index, "GirlPant", GameManager.Required.girlPantsDictionary, "GirlPants/", girlPantTexture, pantPlacementPosition, whiten: true,
             [dressTexture, outfitTextureGirl], [], GirlPantLooks);
 
     public void OnShoeItemClicked(SceneObject index) =>
-        Wear(index, "Shoe", Manager.shoesDictionary, "Shoes/", shoesTexture, shoesPlacementPosition, whiten: false, [], [], ShoeLooks);
+        Wear(index, "Shoe", GameManager.Required.shoesDictionary, "Shoes/", shoesTexture, shoesPlacementPosition, whiten: false, [], [], ShoeLooks);
 
     public void OnHatsItemClicked(SceneObject index) =>
-        Wear(index, "Hat", Manager.hatsDictionary, "Hats/", hatsTexture, hatPlacementPosition, whiten: false, [], [], HatLooks);
+        Wear(index, "Hat", GameManager.Required.hatsDictionary, "Hats/", hatsTexture, hatPlacementPosition, whiten: false, [], [], HatLooks);
 
     public void OnDressesItemClicked(SceneObject index) =>
-        Wear(index, "Dress", Manager.dressesDictionary, "Dresses/", dressTexture, dressesPlacementPosition, whiten: false, [], [], DressLooks);
+        Wear(index, "Dress", GameManager.Required.dressesDictionary, "Dresses/", dressTexture, dressesPlacementPosition, whiten: false, [], [], DressLooks);
 
     public void OnBoyOutfitItemClicked(SceneObject index) =>
-        Wear(index, "BoyOutfit", Manager.boyOutfitsDictionary, "BoyOutfit/", outfitTextureBoy, boyOutfitPlacementPosition, whiten: false,
+        Wear(index, "BoyOutfit", GameManager.Required.boyOutfitsDictionary, "BoyOutfit/", outfitTextureBoy, boyOutfitPlacementPosition, whiten: false,
             [dressTexture], [dressTexture, shoesTexture], BoyOutfitLooks);
 
     public void OnGirlOutfitItemClicked(SceneObject index) =>
-        Wear(index, "GirlOutfit", Manager.girlOutfitsDictionary, "GirlOutfit/", outfitTextureGirl, girlOutfitPlacementPosition, whiten: false,
+        Wear(index, "GirlOutfit", GameManager.Required.girlOutfitsDictionary, "GirlOutfit/", outfitTextureGirl, girlOutfitPlacementPosition, whiten: false,
             [dressTexture], [dressTexture, shoesTexture], GirlOutfitLooks);
 
     public void OnRemoveHatButtonClicked() => TakeOff(Require(hatsTexture, nameof(hatsTexture)));

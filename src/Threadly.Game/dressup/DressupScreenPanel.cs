@@ -1,8 +1,10 @@
 using System.Numerics;
 using Threadly.Engine;
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Dressup;
 
 /// <summary>
 /// The dress-up studio: the chosen character stands wearing the shirt and trousers the child made,
@@ -85,11 +87,11 @@ public sealed partial class DressupScreenPanel : BasePanel
     private Action? eyeBlinkOff;
 
     /// <summary>Characters 0 and 2 are boys; read afresh each time, as the choice belongs to the game manager.</summary>
-    private static bool IsBoy => Manager.selectedCharacetrIndex is 0 or 2;
+    private static bool IsBoy => GameManager.Required.selectedCharacetrIndex is 0 or 2;
 
     protected override void Start()
     {
-        var manager = Manager;
+        var manager = GameManager.Required;
         var index = manager.selectedCharacetrIndex;
         Require(characterTexture, nameof(characterTexture)).PictureName = $"Characters/{index}";
 
@@ -139,11 +141,11 @@ public sealed partial class DressupScreenPanel : BasePanel
 
     private void EyeBlinkOn()
     {
-        eyeBlink[Manager.selectedCharacetrIndex].SetActive(true);
+        eyeBlink[GameManager.Required.selectedCharacetrIndex].SetActive(true);
         CallLater(eyeBlinkOff ??= EyeBlinkOff, 0.3f);
     }
 
-    private void EyeBlinkOff() => eyeBlink[Manager.selectedCharacetrIndex].SetActive(false);
+    private void EyeBlinkOff() => eyeBlink[GameManager.Required.selectedCharacetrIndex].SetActive(false);
 
     /// <summary>Closes every picker and paints every category button as not selected.</summary>
     private void DisableAllGrids()

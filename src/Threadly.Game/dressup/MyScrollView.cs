@@ -3,7 +3,7 @@ using Threadly.Engine;
 using Threadly.Engine.Time;
 using Threadly.Engine.Ui;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Dressup;
 
 /// <summary>
 /// Arrow paging for an item picker. It sits on the grid object that a scroll view scrolls: the

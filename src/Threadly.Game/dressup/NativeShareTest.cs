@@ -1,7 +1,9 @@
 using Threadly.Engine.Resources;
 using Threadly.Engine.Time;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Dressup;
 
 /// <summary>
 /// Shares the screen: captures it at the end of the frame, writes it to "Threadly.png" in the data

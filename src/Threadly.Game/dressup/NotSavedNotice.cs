@@ -1,7 +1,7 @@
 using Threadly.Engine;
 using Threadly.Engine.Ui;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Dressup;
 
 /// <summary>
 /// Tells a grown-up, without a word, that a photo or a shared picture could not be written (a full disk,

@@ -6,8 +6,9 @@ using Threadly.Engine.Resources;
 using Threadly.Engine.Storage;
 using Threadly.Engine.Time;
 using Threadly.Engine.Ui;
+using Threadly.Game.Shell;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Dressup;
 
 /// <summary>
 /// Where the final screen keeps the child's last picture: after a photo is saved, a copy of it comes up big

@@ -2,7 +2,7 @@ using Threadly.Engine;
 using Threadly.Engine.Time;
 using Threadly.Engine.Ui;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Dressup;
 
 /// <summary>
 /// A picker's take-off cell: its picture is bright while the character wears something it can take off (a hat,

@@ -1,7 +1,7 @@
 using Threadly.Engine;
 using Threadly.Engine.Ui;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Navigation;
 
 /// <summary>
 /// The in-game button menu: a menu button that slides home, replay and sound buttons out and back,
@@ -43,7 +43,7 @@ public sealed class BaseButtonsMenu : Behaviour
             nextButton?.SetActive(false);
         }
 
-        if (GameManager.Instance is { isSoundPaused: true })
+        if (SoundFlag is { IsSoundPaused: true })
         {
             ApplySoundSprite(MuteSprite);
         }
@@ -102,16 +102,16 @@ public sealed class BaseButtonsMenu : Behaviour
 
     public void OnSoundButtonClicked()
     {
-        var manager = GameManager.Instance ?? throw new InvalidOperationException("there is no game manager in the scene");
+        var flag = SoundFlag ?? throw new InvalidOperationException("there is no game manager in the scene to keep the sound flag");
         string sprite;
-        if (manager.isSoundPaused)
+        if (flag.IsSoundPaused)
         {
-            manager.isSoundPaused = false;
+            flag.IsSoundPaused = false;
             sprite = SoundSprite;
         }
         else
         {
-            manager.isSoundPaused = true;
+            flag.IsSoundPaused = true;
             sprite = MuteSprite;
         }
 
@@ -122,6 +122,8 @@ public sealed class BaseButtonsMenu : Behaviour
     public void toogleEnable() => isEnable = !isEnable;
 
     public void showNextButton() => nextButton?.SetActive(true);
+
+    private ISoundFlag? SoundFlag => Scene.FindFirst<ISoundFlag>();
 
     private void ApplySoundSprite(string sprite)
     {

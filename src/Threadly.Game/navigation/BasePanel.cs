@@ -1,6 +1,6 @@
 using Threadly.Engine;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Navigation;
 
 /// <summary>
 /// The base of every screen and popup: the state it serves and whether the screen below stays
@@ -20,8 +20,4 @@ public class BasePanel : Behaviour
     /// <summary>The navigation controller, or an exception a handler's dispatcher logs.</summary>
     protected static GameNavigationController Navigation =>
         GameNavigationController.Instance ?? throw new InvalidOperationException("there is no navigation controller in the scene");
-
-    /// <summary>The game manager, or an exception a handler's dispatcher logs.</summary>
-    protected static GameManager Manager =>
-        GameManager.Instance ?? throw new InvalidOperationException("there is no game manager in the scene");
 }

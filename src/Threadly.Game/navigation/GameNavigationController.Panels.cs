@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Navigation;
 
 public sealed partial class GameNavigationController
 {

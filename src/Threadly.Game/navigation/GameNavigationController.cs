@@ -2,7 +2,7 @@ using Threadly.Engine;
 using Threadly.Engine.Hosting;
 using Threadly.Engine.Time;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Navigation;
 
 /// <summary>
 /// Shows and hides the game's panels by a stack of open states. Screens never show each other:

@@ -1,4 +1,4 @@
-namespace Threadly.Game;
+namespace Threadly.Game.Navigation;
 
 /// <summary>Every screen and popup of the game. The numbers are fixed: scene data stores them.</summary>
 public enum GameState

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Threadly.Engine;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Navigation;
 
 /// <summary>
 /// A manager that lives once in the scene, reached through <see cref="Instance"/>: found in the

@@ -1,8 +1,10 @@
 using Threadly.Engine;
 using Threadly.Engine.Time;
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Shell;
 
 /// <summary>
 /// The consent popup, the first screen of every run and the bottom of the navigation stack. With
@@ -20,7 +22,7 @@ public sealed class GDPRConsent : BasePanel
 
     protected override void Start()
     {
-        if (Manager.Ads_Enabled)
+        if (GameManager.Required.Ads_Enabled)
         {
             Navigation.PushPanel(GameState.MainMenuPanel);
             return;
@@ -42,7 +44,7 @@ public sealed class GDPRConsent : BasePanel
             return;
         }
 
-        Manager.Ads_Enabled = true;
+        GameManager.Required.Ads_Enabled = true;
         var pulse = Obj.GetComponent<TweenScale>();
         if (pulse is not null)
         {

@@ -1,7 +1,9 @@
 using Threadly.Engine;
 using Threadly.Engine.Time;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Shell;
 
 /// <summary>The withdrawal popup: confirming clears consent and returns to the consent popup; the cross closes it.</summary>
 public sealed class GDPRConsentWithdrawal : BasePanel
@@ -12,7 +14,7 @@ public sealed class GDPRConsentWithdrawal : BasePanel
     /// <summary>Clears agreement and returns to the consent popup 1.0 s later.</summary>
     public void OnAgree()
     {
-        Manager.Ads_Enabled = false;
+        GameManager.Required.Ads_Enabled = false;
         (tick ?? throw new InvalidOperationException("the withdrawal popup's tick is not set")).SetActive(true);
         StartRoutine(OnResumeGame());
     }

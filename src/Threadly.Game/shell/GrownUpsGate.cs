@@ -4,8 +4,9 @@ using Threadly.Engine;
 using Threadly.Engine.Hosting;
 using Threadly.Engine.Time;
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Shell;
 
 /// <summary>
 /// The grown-ups' gate: before anything leaves the game (the store page, the feedback e-mail, a share),

@@ -1,6 +1,6 @@
 using Threadly.Engine;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Shell;
 
 /// <summary>
 /// Stands in front of a control's binding: the control asks the guard, the guard opens the grown-ups'

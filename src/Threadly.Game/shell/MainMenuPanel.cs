@@ -1,7 +1,8 @@
 using Threadly.Engine;
 using Threadly.Engine.Ui;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Shell;
 
 /// <summary>The main menu: a blinking character, a bouncing play button, feedback and privacy buttons, and the closet's wardrobe.</summary>
 public sealed class MainMenuPanel : BasePanel

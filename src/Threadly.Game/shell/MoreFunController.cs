@@ -1,7 +1,7 @@
 using Threadly.Engine;
 using Threadly.Engine.Ui;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Shell;
 
 /// <summary>A decoration that shows its images in turn, one a second.</summary>
 public sealed class MoreFunController : Behaviour

@@ -1,4 +1,6 @@
-namespace Threadly.Game;
+using Threadly.Game.Navigation;
+
+namespace Threadly.Game.Shell;
 
 /// <summary>The privacy notice; its OK control closes it.</summary>
 public sealed class PrivacyPolicyPanel : BasePanel

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text;
 using Threadly.Engine;
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Shell;
 
 /// <summary>
 /// The rate-us popup, an overlay: a row of stars that fill up to the tapped one, not now, rate (the
@@ -169,7 +171,7 @@ public sealed class RateScript : BasePanel
     public void btnRate()
     {
         Navigation.PopMenu();
-        Manager.Game_Rated = true;
+        GameManager.Required.Game_Rated = true;
         Scene.Services.Platform.OpenUrl(rateUsURL);
     }
 

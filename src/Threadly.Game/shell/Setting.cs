@@ -1,8 +1,10 @@
 using Threadly.Engine;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Ui;
+using Threadly.Game.Dressup;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Shell;
 
 /// <summary>
 /// The fold-out settings menu, on its settings button: a tap unfolds a row of buttons (home, refresh,

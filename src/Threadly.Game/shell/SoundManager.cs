@@ -1,6 +1,7 @@
 using Threadly.Engine.Audio;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Shell;
 
 /// <summary>
 /// Plays the music and the camera click on its own source, and the workshop's tool sounds, one at a

@@ -5,8 +5,9 @@ using Threadly.Engine.Particles;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Time;
 using Threadly.Engine.Ui;
+using Threadly.Game.Shell;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Workshop;
 
 /// <summary>
 /// The chalk: held and rubbed along the pattern's dotted outline, each segment it touches fades from

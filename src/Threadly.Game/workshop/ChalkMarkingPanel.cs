@@ -2,8 +2,10 @@ using System.Numerics;
 using Threadly.Engine;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Workshop;
 
 /// <summary>
 /// The third step of a garment: the child rubs the chalk along the pattern's outline on the cloth.
@@ -30,7 +32,7 @@ public abstract class ChalkMarkingPanel : BasePanel
 
     protected override void Awake()
     {
-        var colour = GarmentColour(Manager);
+        var colour = GarmentColour(GameManager.Required);
         foreach (var picture in garmentPictures)
         {
             picture.Color = colour;

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Threadly.Engine;
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Workshop;
 
 /// <summary>
 /// The first step of a garment: the child taps one of fourteen swatches ("1" to "14"); a tick marks
@@ -61,7 +63,7 @@ public abstract class ClothSelectionPanel : BasePanel
         var colour = clothColorsArray[n - 1];
         var tween = clothColorTween ?? throw new InvalidOperationException("the cloth colour tween is not set");
         var cloth = clothPressed ?? throw new InvalidOperationException("the pressed cloth is not set");
-        StoreColour(Manager, colour);
+        StoreColour(GameManager.Required, colour);
         TurnOffTicks();
         selectedClothTick[n - 1].SetActive(true);
         tween.From = cloth.Color;

@@ -1,7 +1,9 @@
 using Threadly.Engine;
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Workshop;
 
 /// <summary>
 /// The fourth step of a garment: the child drags the scissors onto each of the cloth's four corners and
@@ -36,7 +38,7 @@ public abstract class CuttingPanel : BasePanel
 
     protected override void Awake()
     {
-        var colour = GarmentColour(Manager);
+        var colour = GarmentColour(GameManager.Required);
         foreach (var picture in clothPictures)
         {
             picture.Color = colour;

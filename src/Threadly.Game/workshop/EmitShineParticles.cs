@@ -1,8 +1,9 @@
 using Threadly.Engine;
 using Threadly.Engine.Audio;
 using Threadly.Engine.Particles;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Workshop;
 
 /// <summary>The reward burst of a finished workshop step: sparkles and a sound for 2 seconds.</summary>
 public sealed class EmitShineParticles : Behaviour

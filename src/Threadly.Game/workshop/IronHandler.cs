@@ -4,8 +4,9 @@ using Threadly.Engine.Input;
 using Threadly.Engine.Particles;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Ui;
+using Threadly.Game.Shell;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Workshop;
 
 /// <summary>
 /// The iron: held and dragged over the creased cloth, it fades the creases a little each physics step

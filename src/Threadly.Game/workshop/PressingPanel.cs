@@ -1,7 +1,9 @@
 using Threadly.Engine;
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Workshop;
 
 /// <summary>
 /// The second step of a garment: the child taps the spray bottle, which wets the creased cloth at three
@@ -27,7 +29,7 @@ public abstract class PressingPanel : BasePanel
     {
         if (clothPressed is not null)
         {
-            clothPressed.Color = GarmentColour(Manager);
+            clothPressed.Color = GarmentColour(GameManager.Required);
         }
     }
 

@@ -5,8 +5,10 @@ using Threadly.Engine.Input;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Time;
 using Threadly.Engine.Ui;
+using Threadly.Game.Navigation;
+using Threadly.Game.Shell;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Workshop;
 
 /// <summary>
 /// The scissors of the cutting step. The child drags them onto a corner of the cloth; they then glide

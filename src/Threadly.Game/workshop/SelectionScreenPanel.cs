@@ -1,7 +1,9 @@
 using System.Globalization;
 using Threadly.Engine;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Workshop;
 
 /// <summary>The character selection: the touched character's name is its index.</summary>
 public sealed class SelectionScreenPanel : BasePanel
@@ -18,7 +20,7 @@ public sealed class SelectionScreenPanel : BasePanel
             return;
         }
 
-        Manager.selectedCharacetrIndex = index;
+        GameManager.Required.selectedCharacetrIndex = index;
         Navigation.PushPanel(GameState.ShirtSelectionPanel);
     }
 }

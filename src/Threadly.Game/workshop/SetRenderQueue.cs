@@ -1,7 +1,7 @@
 using Threadly.Engine;
 using Threadly.Engine.Rendering;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Workshop;
 
 /// <summary>
 /// Fixes where the renderer on its object (a particle effect, say) draws among the widgets: it gives the

@@ -3,8 +3,11 @@ using Threadly.Engine;
 using Threadly.Engine.Animation;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
+using Threadly.Game.Shell;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Workshop;
 
 /// <summary>
 /// The last step of a garment: the child picks one of fourteen threads, which colours the stitch line,
@@ -66,7 +69,7 @@ public abstract class SewingPanel : BasePanel
     {
         if (garmentPicture is not null)
         {
-            garmentPicture.Color = GarmentColour(Manager);
+            garmentPicture.Color = GarmentColour(GameManager.Required);
         }
 
         // Each spool shows its palette colour: the palette is the one place the colours are written.
@@ -93,7 +96,7 @@ public abstract class SewingPanel : BasePanel
         var stitches = threadTexture ?? throw new InvalidOperationException("the stitch line is not set");
         var button = Require(machineButton, nameof(machineButton));
         stitches.Color = clothColorsArray[n - 1];
-        StoreThread(Manager, clothColorsArray[n - 1]);
+        StoreThread(GameManager.Required, clothColorsArray[n - 1]);
         TurnOffTicks();
         selectedThreadTick[n - 1].SetActive(true);
         MachineCollider(button).Enabled = true;

@@ -4,8 +4,9 @@ using Threadly.Engine.Input;
 using Threadly.Engine.Particles;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Ui;
+using Threadly.Game.Shell;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Workshop;
 
 /// <summary>
 /// The spray bottle: one tap starts a sequence that runs by itself. The bottle sprays at its first spot,

@@ -3,7 +3,7 @@ using Threadly.Engine;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Time;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Workshop;
 
 /// <summary>
 /// The hand pointer that shows a child where to touch a tool: it taps on the tool or, with a target,

@@ -1,7 +1,7 @@
 using Threadly.Engine;
 using Threadly.Engine.Ui;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Workshop;
 
 /// <summary>
 /// Tweens the value of the slider on its own object (how much of a stitch line shows, say). A new one

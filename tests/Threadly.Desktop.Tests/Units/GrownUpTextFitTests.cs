@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Threadly.Desktop.Rendering;
 using Threadly.Engine.Texts;
-using Threadly.Game;
+using Threadly.Game.Shell;
 
 namespace Threadly.Desktop.Tests.Units;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Threadly.Engine.Storage;
-using Threadly.Game;
+using Threadly.Game.Data;
 
 namespace Threadly.Desktop.Tests.Window;
 

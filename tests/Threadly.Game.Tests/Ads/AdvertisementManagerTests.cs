@@ -1,3 +1,5 @@
+using Threadly.Game.Ads;
+
 namespace Threadly.Game.Tests.Ads;
 
 public sealed class AdvertisementManagerTests

@@ -1,4 +1,6 @@
 using Threadly.Engine;
+using Threadly.Game.Ads;
+using Threadly.Game.Data;
 
 namespace Threadly.Game.Tests.Ads;
 

@@ -2,6 +2,10 @@ using System.Globalization;
 using Threadly.Engine.Rendering;
 using Threadly.Engine.Resources;
 using Threadly.Engine.Ui;
+using Threadly.Game.Closet;
+using Threadly.Game.Dressup;
+using Threadly.Game.Navigation;
+using Threadly.Game.Shell;
 
 namespace Threadly.Game.Tests.Closet;
 

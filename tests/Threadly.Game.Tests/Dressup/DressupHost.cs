@@ -1,5 +1,7 @@
 using Threadly.Engine;
 using Threadly.Engine.Ui;
+using Threadly.Game.Dressup;
+using Threadly.Game.Navigation;
 
 namespace Threadly.Game.Tests.Dressup;
 

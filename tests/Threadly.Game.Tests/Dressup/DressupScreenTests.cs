@@ -1,4 +1,5 @@
 using Threadly.Engine;
+using Threadly.Game.Navigation;
 
 namespace Threadly.Game.Tests.Dressup;
 

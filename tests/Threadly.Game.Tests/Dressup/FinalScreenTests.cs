@@ -1,5 +1,7 @@
 using System.Numerics;
 using Threadly.Engine.Resources;
+using Threadly.Game.Dressup;
+using Threadly.Game.Navigation;
 
 namespace Threadly.Game.Tests.Dressup;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Threadly.Engine;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Ui;
+using Threadly.Game.Dressup;
 
 namespace Threadly.Game.Tests.Dressup;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Threadly.Engine;
 using Threadly.Engine.Ui;
+using Threadly.Game.Dressup;
 
 namespace Threadly.Game.Tests.Dressup;
 

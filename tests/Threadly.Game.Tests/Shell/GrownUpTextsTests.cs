@@ -4,6 +4,9 @@ using System.Xml.Linq;
 using Threadly.Engine.Hosting;
 using Threadly.Engine.Texts;
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
+using Threadly.Game.Dressup;
+using Threadly.Game.Shell;
 
 namespace Threadly.Game.Tests.Shell;
 
@@ -78,7 +81,7 @@ public sealed partial class GrownUpTextsTests
     [Fact]
     public void The_menu_entry_and_the_software_centre_carry_the_same_texts_in_every_language()
     {
-        var packaging = Path.Combine(RepositoryRoot(), "packaging");
+        var packaging = Path.Combine(GameHost.RepositoryRoot(), "packaging");
         var entry = File.ReadAllLines(Path.Combine(packaging, "org.threadly.Threadly.desktop"));
         var metainfo = XDocument.Load(Path.Combine(packaging, "org.threadly.Threadly.metainfo.xml"));
         XNamespace xml = "http://www.w3.org/XML/1998/namespace";
@@ -163,19 +166,6 @@ public sealed partial class GrownUpTextsTests
         Directory.EnumerateFiles(Path.Combine(GameHost.AssetsRoot, "Screens"), "*.json", SearchOption.AllDirectories)
             .SelectMany(f => TextKeyPattern().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value))
             .Distinct();
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Threadly.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository is not above the tests");
-    }
 
     private static string[] Placeholders(string text) => [.. PlaceholderPattern().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal)];
 

@@ -1,4 +1,6 @@
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
+using Threadly.Game.Shell;
 
 namespace Threadly.Game.Tests.Shell;
 

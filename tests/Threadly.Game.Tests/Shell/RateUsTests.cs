@@ -1,4 +1,7 @@
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
+using Threadly.Game.Shell;
 
 namespace Threadly.Game.Tests.Shell;
 

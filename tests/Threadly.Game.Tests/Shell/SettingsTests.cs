@@ -1,5 +1,7 @@
 using Threadly.Engine.Physics;
 using Threadly.Engine.Ui;
+using Threadly.Game.Navigation;
+using Threadly.Game.Shell;
 
 namespace Threadly.Game.Tests.Shell;
 

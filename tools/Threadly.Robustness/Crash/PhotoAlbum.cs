@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Threadly.Engine.Storage;
-using Threadly.Game;
+using Threadly.Game.Data;
 
 namespace Threadly.Robustness.Crash;
 

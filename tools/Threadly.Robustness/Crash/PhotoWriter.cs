@@ -2,7 +2,8 @@ using System.Globalization;
 using Threadly.Engine;
 using Threadly.Engine.Resources;
 using Threadly.Engine.Storage;
-using Threadly.Game;
+using Threadly.Game.Data;
+using Threadly.Game.Dressup;
 
 namespace Threadly.Robustness.Crash;
 

@@ -1,5 +1,4 @@
 using Threadly.Engine.Hosting;
-using Threadly.Game;
 
 namespace Threadly.Robustness.Playthrough;
 

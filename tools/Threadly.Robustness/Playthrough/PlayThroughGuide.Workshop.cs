@@ -1,6 +1,6 @@
 using Threadly.Engine.Hosting;
 using Threadly.Engine.Physics;
-using Threadly.Game;
+using Threadly.Game.Workshop;
 
 namespace Threadly.Robustness.Playthrough;
 

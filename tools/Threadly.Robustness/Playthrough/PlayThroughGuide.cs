@@ -2,7 +2,8 @@ using System.Globalization;
 using Threadly.Engine;
 using Threadly.Engine.Hosting;
 using Threadly.Engine.Physics;
-using Threadly.Game;
+using Threadly.Game.Navigation;
+using Threadly.Game.Shell;
 
 namespace Threadly.Robustness.Playthrough;
 

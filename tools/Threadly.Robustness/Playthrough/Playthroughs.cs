@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Threadly.Engine.Hosting;
 using Threadly.Game;
+using Threadly.Game.Navigation;
 
 namespace Threadly.Robustness.Playthrough;
 

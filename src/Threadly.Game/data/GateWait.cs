@@ -1,4 +1,4 @@
-namespace Threadly.Game;
+namespace Threadly.Game.Data;
 
 /// <summary>
 /// How long a grown-ups' gate waits before its next question: nothing at first, then 1, 2, 4, 8 s and so on

@@ -1,7 +1,8 @@
 using Threadly.Engine;
 using Threadly.Engine.Ui;
+using Threadly.Game.Workshop;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Workshop;
 
 public sealed class TweenFillTests
 {

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Threadly.Game;
+namespace Threadly.Game.Data;
 
 /// <summary>
 /// Who the game is to the machine: the name of its own data folder, and the settings of the build (see

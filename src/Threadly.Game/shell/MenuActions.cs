@@ -1,10 +1,16 @@
-namespace Threadly.Game;
+using Threadly.Engine;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
+
+namespace Threadly.Game.Shell;
 
 /// <summary>
 /// What the in-game menu's home, replay and sound buttons do besides their own animation: bound in the
-/// scene after the matching <see cref="BaseButtonsMenu"/> handler.
+/// scene after the matching <see cref="BaseButtonsMenu"/> handler. It lives here, not beside the menu, because
+/// it is the shell's work: the way home, a fresh start of the screen and the music's mute, as the settings
+/// menu has them too.
 /// </summary>
-public sealed class MenuActions : Engine.Behaviour
+public sealed class MenuActions : Behaviour
 {
     /// <summary>Back to a fresh main menu.</summary>
     public void HomeBtnCallBack() => Navigation.PopMenuToState(GameState.MainMenuPanel);

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Threadly.Engine.Hosting;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Workshop;
 
 /// <summary>
 /// A tool the child drags about (the iron, the chalk, the scissors) and lets go anywhere can be picked up

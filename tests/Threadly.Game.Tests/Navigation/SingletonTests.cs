@@ -1,7 +1,10 @@
 using Threadly.Engine;
 using Threadly.Engine.Diagnostics;
+using Threadly.Game.Data;
+using Threadly.Game.Shell;
+using Threadly.Game.Workshop;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Navigation;
 
 public sealed class SingletonTests
 {

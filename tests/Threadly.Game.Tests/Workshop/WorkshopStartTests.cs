@@ -1,4 +1,7 @@
-namespace Threadly.Game.Tests;
+using Threadly.Game.Navigation;
+using Threadly.Game.Workshop;
+
+namespace Threadly.Game.Tests.Workshop;
 
 public sealed class WorkshopStartTests
 {

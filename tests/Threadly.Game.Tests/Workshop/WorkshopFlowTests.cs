@@ -1,4 +1,4 @@
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Workshop;
 
 public sealed class WorkshopFlowTests
 {

@@ -1,7 +1,9 @@
 using Threadly.Engine;
 using Threadly.Engine.Storage;
+using Threadly.Game.Data;
+using Threadly.Game.Workshop;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Data;
 
 public sealed class GameManagerTests : IDisposable
 {

@@ -1,6 +1,7 @@
 using Threadly.Engine;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Navigation;
 
 /// <summary>A panel that counts, per scene and state, how often a panel of its state is shown.</summary>
 public sealed class CountingPanel : BasePanel

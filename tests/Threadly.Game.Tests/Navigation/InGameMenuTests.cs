@@ -1,7 +1,9 @@
 using Threadly.Engine.Audio;
 using Threadly.Engine.Ui;
+using Threadly.Game.Navigation;
+using Threadly.Game.Shell;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Navigation;
 
 /// <summary>The in-game button menu as a child meets it on the screens after the main menu.</summary>
 public sealed class InGameMenuTests

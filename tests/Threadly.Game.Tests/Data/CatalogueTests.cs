@@ -1,4 +1,6 @@
-namespace Threadly.Game.Tests;
+using Threadly.Game.Data;
+
+namespace Threadly.Game.Tests.Data;
 
 public sealed class CatalogueTests
 {

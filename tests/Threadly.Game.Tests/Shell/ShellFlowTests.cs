@@ -1,6 +1,7 @@
 using Threadly.Engine;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Shell;
 
 public sealed class ShellFlowTests
 {

@@ -2,8 +2,11 @@ using System.Numerics;
 using Threadly.Engine;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Ui;
+using Threadly.Game.Navigation;
+using Threadly.Game.Shell;
+using Threadly.Game.Workshop;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Workshop;
 
 public sealed class SewingTests
 {

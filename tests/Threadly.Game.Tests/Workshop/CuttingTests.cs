@@ -5,8 +5,10 @@ using Threadly.Engine.Animation;
 using Threadly.Engine.Hosting;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Ui;
+using Threadly.Game.Navigation;
+using Threadly.Game.Workshop;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Workshop;
 
 public sealed class CuttingTests
 {

@@ -1,7 +1,9 @@
 using Threadly.Engine;
 using Threadly.Engine.Ui;
+using Threadly.Game.Data;
+using Threadly.Game.Navigation;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Navigation;
 
 public sealed class ButtonMenuTests
 {

@@ -3,8 +3,10 @@ using Threadly.Engine;
 using Threadly.Engine.Audio;
 using Threadly.Engine.Particles;
 using Threadly.Engine.Ui;
+using Threadly.Game.Navigation;
+using Threadly.Game.Workshop;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Workshop;
 
 /// <summary>
 /// What answers a child who cannot read: decoration that wiggles when tapped, picks rewarded at once, and the

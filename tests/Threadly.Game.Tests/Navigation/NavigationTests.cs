@@ -1,8 +1,9 @@
 using Threadly.Engine;
 using Threadly.Engine.Diagnostics;
-using Mode = Threadly.Game.GameNavigationController.Mode;
+using Threadly.Game.Navigation;
+using Mode = Threadly.Game.Navigation.GameNavigationController.Mode;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Navigation;
 
 public sealed class NavigationTests
 {

@@ -5,8 +5,11 @@ using Threadly.Engine.Hosting;
 using Threadly.Engine.Particles;
 using Threadly.Engine.Physics;
 using Threadly.Engine.Ui;
+using Threadly.Game.Navigation;
+using Threadly.Game.Shell;
+using Threadly.Game.Workshop;
 
-namespace Threadly.Game.Tests;
+namespace Threadly.Game.Tests.Workshop;
 
 /// <summary>Pressing and chalk marking, played through presses, drags and rubs on the headless host.</summary>
 public sealed class WorkshopStepsTests
