@@ -698,7 +698,7 @@ def main():
         write(os.path.join(SCREENS, "Pieces", f"{prefix}StitchLine.json"), stitch_line_json(name, lay, whole_box))
         write(os.path.join(PICTURES, f"{prefix}SeamGuide.svg"), guide_svg(lay, whole_box))
         args = {
-            "whole": f"Cloth/{prefix}Whole", "wholePosition": centre(whole_box),
+            "wholePosition": centre(whole_box),
             "tablePosition": list(g["table_position"]), "tableScale": g["table_scale"],
             "restAngle": g["rest_angle"],
         }
@@ -726,15 +726,11 @@ def main():
             write(os.path.join(PICTURES, f"{prefix}Cut{corner}.svg"), svg)
             write(os.path.join(PICTURES, f"{prefix}Chalk{corner}.svg"), chalk_svg(lay, corner, whole_box_plus(lay, corner)))
             c = centre(box)
-            args[f"piece{corner}"] = f"Cloth/{prefix}Cut{corner}"
-            args[f"chalk{corner}"] = f"Cloth/{prefix}Chalk{corner}"
             args[f"position{corner}"] = c
             chalk_box = whole_box_plus(lay, corner)
             args[f"chalkPosition{corner}"] = centre(chalk_box)
             point, room = target_point(lay["pieces"][corner], lay["borders"][corner], lay["sheet"], keep_clear)
             args[f"target{corner}"] = [round(point[0] - c[0], 1), round(point[1] - c[1], 1)]
-            size = TARGET
-            args[f"targetSize{corner}"] = [round(size, 0), round(size, 0)]
             away = sub((point[0], point[1]), g["centre"])
             l = math.hypot(*away) or 1
             args[f"away{corner}"] = [round(c[0] + away[0] / l * 3200, 1), round(c[1] + away[1] / l * 3200, 1), 0]
@@ -859,19 +855,18 @@ def write_chalk_screen(name, g, lay, args):
         "panelType": "ShirtChalkMarkingPanel" if name == "Shirt" else "PantChalkMarkingPanel",
         "state": "ShirtChalkMarkingPanel" if name == "Shirt" else "TrouserChalkMarkingPanel",
         "badge": chalk["badge"], "garmentShape": chalk["garmentShape"], "garment": prefix,
-        "clothPosition": args["tablePosition"], "clothScale": s, "whole": args["whole"], "wholePosition": whole,
+        "clothPosition": args["tablePosition"], "clothScale": s, "wholePosition": whole,
         # The pattern pictures draw the garment's outline at their centre, <frame_pixels> for the 160-unit frame.
         "patternPosition": [g["centre"][0], g["centre"][1], 0], "patternScale": round(g["scale"] * 160 / g["frame_pixels"], 5),
         # Pinned just where the pressing screen pins it.
         "pinLeft": rounded(sheet_to_table(lay, PINS[0])), "pinRight": rounded(sheet_to_table(lay, PINS[1])),
         "pinScale": round(0.9 / s, 3),
     }
-    for corner in CORNERS:
-        w[f"piece{corner}"] = args[f"piece{corner}"]
-        p = args[f"position{corner}"]
-        w[f"offset{corner}"] = [round(p[0] - whole[0], 2), round(p[1] - whole[1], 2), 0]
-    for i, (off, size) in enumerate(chalk["sides"], start=1):
-        w[f"side{i}"] = {"type": "BoxCollider", "Offset": off, "Size": size}
+    # The corner pieces lie on the whole garment, each where the cutting screen has it.
+    w["pieces"] = [{"name": c, "position": [round(args[f"position{c}"][0] - whole[0], 2), round(args[f"position{c}"][1] - whole[1], 2), 0],
+                    "with": {"corner": c}} for c in DRAW_ORDER]
+    w["sides"] = [{"with": {"index": i, "collider": {"type": "BoxCollider", "Offset": off, "Size": size}}}
+                  for i, (off, size) in enumerate(chalk["sides"], start=1)]
     root = {"include": "Screens/ChalkMarking.json", "name": f"{'Shirt' if name == 'Shirt' else 'Trouser'}ChalkMarking", "with": w}
     text = ("// Written by tools/art/make_cutting_art.py: the " + name.lower() + "'s chalk-marking screen, its cloth the cutting\n"
             "// screen's in the same place. Change the script, not this file.\n")
