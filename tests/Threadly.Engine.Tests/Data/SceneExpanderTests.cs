@@ -89,6 +89,7 @@ public sealed class SceneExpanderTests : IDisposable
     {
         { """{ "$file": "Clips/Nope.json" }""", ["assets/Clips/Nope.json: file not found", "assets/Scene.json: #0: \"with\" value 'keys': cannot read 'Clips/Nope.json'"] },
         { """{ "$file": "Clips/Broken.json" }""", ["assets/Clips/Broken.json: line 1: not valid JSON", "assets/Scene.json: #0: \"with\" value 'keys': cannot read 'Clips/Broken.json'"] },
+        { """{ "$file": "Clips/Two.json" }""", ["assets/Clips/Two.json: line 2: not valid JSON", "assets/Scene.json: #0: \"with\" value 'keys': cannot read 'Clips/Two.json'"] },
         { """{ "$file": "Clips/Twice.json" }""", ["assets/Clips/Twice.json: line 1: the key 'Time' appears twice in one object"] },
         { """{ "$file": "../outside.json" }""", ["assets/Scene.json: #0: \"with\" value 'keys': 'assets/../outside.json' is not a path inside the assets folder"] },
         { """{ "$file": "/etc/hostname" }""", ["assets/Scene.json: #0: \"with\" value 'keys': 'assets//etc/hostname' is not a path inside the assets folder"] },
@@ -103,6 +104,7 @@ public sealed class SceneExpanderTests : IDisposable
         assets.With("Piece.json", """{ "parameters": { "keys": null }, "objects": [ { "name": "P" } ] }""")
             .With("Clips/Keys.json", "[]")
             .With("Clips/Broken.json", "[ 1, ")
+            .With("Clips/Two.json", "[ 1 ] // one\n[ 2 ]")
             .With("Clips/Twice.json", """{ "Time": 0, "Time": 1 }""");
 
         using var tree = Expand($$"""{ "objects": [ { "include": "Piece.json", "with": { "keys": {{value}} } } ] }""");
