@@ -90,6 +90,16 @@ internal sealed class FrameCapture : IScreenCapture
     {
         // Quads still in raylib's batch are not in the framebuffer yet.
         Rlgl.DrawRenderBatchActive();
+
+        // The framebuffer's size as raylib reads it: the window's size in pixels of a high-density screen.
+        var scale = Raylib.GetWindowScaleDPI();
+        var (width, height) = ((int)(Raylib.GetScreenWidth() * scale.X), (int)(Raylib.GetScreenHeight() * scale.Y));
+        var part = canvasOnly ? CanvasInFrame(width, height) : new Rectangle(0, 0, width, height);
+        if (GlReadback.Read((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height, height) is { } bgra)
+        {
+            return RgbImage.FromBgraBottomUp((int)part.Width, (int)part.Height, bgra);
+        }
+
         var screen = Raylib.LoadImageFromScreen();
         try
         {

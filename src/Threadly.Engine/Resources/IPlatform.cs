@@ -169,15 +169,17 @@ public sealed class MemoryPlatform : IPlatform
 }
 
 /// <summary>
-/// A drawn frame as 24-bit RGB, rows top to bottom. A frame read back as RGBA (what a window gives) keeps
-/// those bytes and becomes RGB only when <see cref="Pixels"/> is first asked for, so that the conversion
-/// happens where the picture is encoded, on the background work, and not in the frame that read it.
+/// A drawn frame as 24-bit RGB, rows top to bottom. A frame read back with four bytes a pixel (what a window
+/// gives: RGBA rows top to bottom, or a GL framebuffer's BGRA rows bottom to top) keeps those bytes and becomes
+/// RGB only when <see cref="Pixels"/> is first asked for, so that the conversion happens where the picture is
+/// encoded, on the background work, and not in the frame that read it.
 /// </summary>
 public sealed class RgbImage
 {
     private readonly Lock gate = new();
     private byte[]? pixels;
-    private byte[]? rgba;
+    private byte[]? fourBytes;
+    private readonly bool glOrder;
 
     public RgbImage(int width, int height, byte[] pixels)
     {
@@ -185,10 +187,14 @@ public sealed class RgbImage
         (Width, Height, this.pixels) = (width, height, pixels);
     }
 
-    private RgbImage(int width, int height, byte[] rgba, bool fromRgba)
+    private RgbImage(int width, int height, byte[] fourBytes, bool glOrder)
     {
-        _ = fromRgba;
-        (Width, Height, this.rgba) = (width, height, rgba);
+        (Width, Height, this.fourBytes, this.glOrder) = (width, height, fourBytes, glOrder);
+        var needed = (long)width * height * 4;
+        if (fourBytes.Length != needed)
+        {
+            throw new ArgumentException($"a {width}x{height} frame needs {needed} bytes of four a pixel, not {fourBytes.Length}", nameof(fourBytes));
+        }
     }
 
     public int Width { get; }
@@ -204,8 +210,8 @@ public sealed class RgbImage
             {
                 if (pixels is null)
                 {
-                    pixels = ToRgb(rgba!);
-                    rgba = null;
+                    pixels = ToRgb(fourBytes!, Width, glOrder);
+                    fourBytes = null;
                 }
 
                 return pixels;
@@ -213,23 +219,47 @@ public sealed class RgbImage
         }
     }
 
-    /// <summary>A frame of width × height × 4 bytes, red, green, blue and alpha; the alpha goes when it becomes RGB.</summary>
+    /// <summary>A frame of width × height × 4 bytes, red, green, blue and alpha, rows top to bottom; the alpha goes when it becomes RGB.</summary>
     public static RgbImage FromRgba(int width, int height, byte[] rgba)
     {
         ArgumentNullException.ThrowIfNull(rgba);
-        return rgba.Length == (long)width * height * 4
-            ? new RgbImage(width, height, rgba, fromRgba: true)
-            : throw new ArgumentException($"a {width}x{height} frame needs {(long)width * height * 4} bytes of RGBA, not {rgba.Length}", nameof(rgba));
+        return new RgbImage(width, height, rgba, glOrder: false);
     }
 
-    private static byte[] ToRgb(byte[] rgba)
+    /// <summary>A frame as a GL framebuffer holds it: width × height × 4 bytes, blue, green, red and alpha, rows bottom to top.</summary>
+    public static RgbImage FromBgraBottomUp(int width, int height, byte[] bgra)
     {
-        var rgb = new byte[rgba.Length / 4 * 3];
-        for (int i = 0, j = 0; i < rgba.Length; i += 4, j += 3)
+        ArgumentNullException.ThrowIfNull(bgra);
+        return new RgbImage(width, height, bgra, glOrder: true);
+    }
+
+    private static byte[] ToRgb(byte[] four, int width, bool glOrder)
+    {
+        var rgb = new byte[four.Length / 4 * 3];
+        if (!glOrder)
         {
-            rgb[j] = rgba[i];
-            rgb[j + 1] = rgba[i + 1];
-            rgb[j + 2] = rgba[i + 2];
+            for (int i = 0, j = 0; i < four.Length; i += 4, j += 3)
+            {
+                rgb[j] = four[i];
+                rgb[j + 1] = four[i + 1];
+                rgb[j + 2] = four[i + 2];
+            }
+
+            return rgb;
+        }
+
+        // The framebuffer's last row is the picture's first.
+        var rows = four.Length / 4 / width;
+        for (var row = 0; row < rows; row++)
+        {
+            var i = (rows - 1 - row) * width * 4;
+            var j = row * width * 3;
+            for (var x = 0; x < width; x++, i += 4, j += 3)
+            {
+                rgb[j] = four[i + 2];
+                rgb[j + 1] = four[i + 1];
+                rgb[j + 2] = four[i];
+            }
         }
 
         return rgb;

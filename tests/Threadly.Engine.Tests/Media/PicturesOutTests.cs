@@ -31,6 +31,12 @@ public sealed class PicturesOutTests
         // A window's frame comes as RGBA and loses its alpha only when encoded.
         Assert.Equal(PngEncoder.Encode(new RgbImage(2, 1, [1, 2, 3, 4, 5, 6])), PngEncoder.Encode(RgbImage.FromRgba(2, 1, [1, 2, 3, 255, 4, 5, 6, 0])));
         Assert.Throws<ArgumentException>(() => RgbImage.FromRgba(2, 1, new byte[6]));
+
+        // A GL framebuffer's frame comes as BGRA with its rows bottom to top: the picture is the same one.
+        Assert.Equal(
+            PngEncoder.Encode(new RgbImage(2, 2, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12])),
+            PngEncoder.Encode(RgbImage.FromBgraBottomUp(2, 2, [9, 8, 7, 0, 12, 11, 10, 0, 3, 2, 1, 255, 6, 5, 4, 255])));
+        Assert.Throws<ArgumentException>(() => RgbImage.FromBgraBottomUp(2, 2, new byte[12]));
     }
 
     [Fact]
