@@ -17,6 +17,11 @@ internal sealed class FrameCapture : IScreenCapture
     private readonly List<Action<RgbImage>> running = [];
     private readonly List<Action<RgbImage>> waitingWhole = [];
 
+    // The array a photo's pixels are read into, made on a worker as soon as the photo is asked for: the first
+    // window-sized array of a run is what sets off the collector's first full collection, which would otherwise
+    // stop the photo's own frame for several milliseconds.
+    private Task<byte[]>? canvasBuffer;
+
     public FrameCapture(Log log) => this.log = log;
 
     public bool HasRequests => waiting.Count > 0 || waitingWhole.Count > 0;
@@ -25,6 +30,12 @@ internal sealed class FrameCapture : IScreenCapture
     {
         ArgumentNullException.ThrowIfNull(done);
         waiting.Add(done);
+        if (canvasBuffer is null)
+        {
+            var (_, _, canvas) = FrameAndCanvas();
+            var length = (int)canvas.Width * (int)canvas.Height * 4;
+            canvasBuffer = Task.Run(() => Touched(GC.AllocateUninitializedArray<byte>(length)));
+        }
     }
 
     /// <summary>The whole window's frame, bands and all, as the program's own screenshots take it.</summary>
@@ -86,16 +97,47 @@ internal sealed class FrameCapture : IScreenCapture
         return image;
     }
 
-    private static unsafe RgbImage ReadPixels(bool canvasOnly)
+    /// <summary>The array with each of its pages written once, so the system hands them over here and not in the read.</summary>
+    private static byte[] Touched(byte[] array)
+    {
+        for (var i = 0; i < array.Length; i += 4096)
+        {
+            array[i] = 0;
+        }
+
+        return array;
+    }
+
+    /// <summary>The framebuffer's size as raylib reads it (the window's size in pixels of a high-density screen), and the canvas in it.</summary>
+    private static (int Width, int Height, Rectangle Canvas) FrameAndCanvas()
+    {
+        var scale = Raylib.GetWindowScaleDPI();
+        var (width, height) = ((int)(Raylib.GetScreenWidth() * scale.X), (int)(Raylib.GetScreenHeight() * scale.Y));
+        return (width, height, CanvasInFrame(width, height));
+    }
+
+    private unsafe RgbImage ReadPixels(bool canvasOnly)
     {
         // Quads still in raylib's batch are not in the framebuffer yet.
         Rlgl.DrawRenderBatchActive();
 
-        // The framebuffer's size as raylib reads it: the window's size in pixels of a high-density screen.
-        var scale = Raylib.GetWindowScaleDPI();
-        var (width, height) = ((int)(Raylib.GetScreenWidth() * scale.X), (int)(Raylib.GetScreenHeight() * scale.Y));
-        var part = canvasOnly ? CanvasInFrame(width, height) : new Rectangle(0, 0, width, height);
-        if (GlReadback.Read((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height, height) is { } bgra)
+        var (width, height, canvasPart) = FrameAndCanvas();
+        var part = canvasOnly ? canvasPart : new Rectangle(0, 0, width, height);
+        byte[]? into = null;
+        if (canvasOnly && canvasBuffer is { } made)
+        {
+            canvasBuffer = null;
+            try
+            {
+                into = made.Result;
+            }
+            catch (AggregateException)
+            {
+                // No array made ahead (no memory for it then): the read makes its own.
+            }
+        }
+
+        if (GlReadback.Read((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height, height, into) is { } bgra)
         {
             return RgbImage.FromBgraBottomUp((int)part.Width, (int)part.Height, bgra);
         }

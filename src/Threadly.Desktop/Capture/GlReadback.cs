@@ -40,9 +40,9 @@ internal static unsafe class GlReadback
     /// <summary>
     /// The pixels of the rectangle at (<paramref name="left"/>, <paramref name="top"/>) of a framebuffer
     /// <paramref name="frameHeight"/> pixels high, <paramref name="width"/> × <paramref name="height"/> × 4 bytes
-    /// as described above; null when there is no GL to ask or it refused.
+    /// as described above, in <paramref name="into"/> when it is that long; null when there is no GL to ask or it refused.
     /// </summary>
-    public static byte[]? Read(int left, int top, int width, int height, int frameHeight)
+    public static byte[]? Read(int left, int top, int width, int height, int frameHeight, byte[]? into = null)
     {
         if (ReadPixels is null || width <= 0 || height <= 0)
         {
@@ -55,10 +55,10 @@ internal static unsafe class GlReadback
         }
 
         // Every byte is written by the read, so the array need not be cleared first.
-        var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
-        fixed (byte* into = pixels)
+        var pixels = into?.Length == width * height * 4 ? into : GC.AllocateUninitializedArray<byte>(width * height * 4);
+        fixed (byte* target = pixels)
         {
-            ReadPixels(left, frameHeight - top - height, width, height, Bgra, UnsignedByte, into);
+            ReadPixels(left, frameHeight - top - height, width, height, Bgra, UnsignedByte, target);
         }
 
         return GetError() == NoError ? pixels : null;
