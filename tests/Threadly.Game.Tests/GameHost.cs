@@ -7,6 +7,15 @@ namespace Threadly.Game.Tests;
 /// <summary>The game's main scene in the headless host, over the real assets and a temporary data folder.</summary>
 internal sealed class GameHost : IDisposable
 {
+    /// <summary>From the start to the character selection, as a child gets there: agree, wait, play.</summary>
+    public const string ToCharacters = """
+        tap AgreeButton
+        wait 1.1
+        tap PlayButton
+        wait 0.3
+        expect top SelectionScene
+        """;
+
     public static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "assets");
 
     /// <summary>The folder holding Threadly.slnx, found upwards from the tests.</summary>

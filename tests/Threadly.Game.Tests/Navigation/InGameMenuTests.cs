@@ -8,14 +8,6 @@ namespace Threadly.Game.Tests.Navigation;
 /// <summary>The in-game button menu as a child meets it on the screens after the main menu.</summary>
 public sealed class InGameMenuTests
 {
-    private const string ToCharacters = """
-        tap AgreeButton
-        wait 1.1
-        tap PlayButton
-        wait 0.3
-        expect top SelectionScene
-        """;
-
     private const string OpenMenu = """
 
         tap MenuButton
@@ -26,7 +18,7 @@ public sealed class InGameMenuTests
     public void Home_slides_out_of_the_menu_and_returns_to_a_fresh_main_menu()
     {
         using var game = new GameHost();
-        game.Run(ToCharacters + OpenMenu + """
+        game.Run(GameHost.ToCharacters + OpenMenu + """
 
             tap HomeButton
             wait 0.1
@@ -40,7 +32,7 @@ public sealed class InGameMenuTests
     public void Replay_starts_the_current_screen_again_and_keeps_the_stack()
     {
         using var game = new GameHost();
-        game.Run(ToCharacters);
+        game.Run(GameHost.ToCharacters);
         var before = game.Controller.LiveCopyOf(GameState.SelectionScene);
         game.Run(OpenMenu + """
 
@@ -60,7 +52,7 @@ public sealed class InGameMenuTests
         using var game = new GameHost();
         var audio = (SilentAudio)game.Host.Scene.Services.Audio;
         var music = SoundManager.Instance!.Owner.GetComponent<AudioSource>()!;
-        game.Run(ToCharacters + OpenMenu + "\ntap SoundButton\nwait 0.1");
+        game.Run(GameHost.ToCharacters + OpenMenu + "\ntap SoundButton\nwait 0.1");
         Assert.True(audio.IsMuted(music.Voice));
         Assert.True(game.Manager.isSoundPaused);
 
@@ -81,7 +73,7 @@ public sealed class InGameMenuTests
     public void The_menu_button_unlocks_when_the_slide_ends_so_it_folds_back_in()
     {
         using var game = new GameHost();
-        game.Run(ToCharacters + OpenMenu);
+        game.Run(GameHost.ToCharacters + OpenMenu);
         var menu = game.Host.FindActive("WorkshopMenu")!.GetComponent<BaseButtonsMenu>()!;
         Assert.True(menu.IsMenuExpanded);
         Assert.True(menu.IsEnable);
@@ -94,7 +86,7 @@ public sealed class InGameMenuTests
     public void Back_on_the_character_selection_returns_to_the_main_menu()
     {
         using var game = new GameHost();
-        game.Run(ToCharacters + """
+        game.Run(GameHost.ToCharacters + """
 
             tap BackButton
             wait 0.1

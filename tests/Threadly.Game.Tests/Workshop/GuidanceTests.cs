@@ -14,15 +14,7 @@ namespace Threadly.Game.Tests.Workshop;
 /// </summary>
 public sealed class GuidanceTests
 {
-    private const string ToCharacters = """
-        tap AgreeButton
-        wait 1.1
-        tap PlayButton
-        wait 0.3
-        expect top SelectionScene
-        """;
-
-    private const string ToShirtCloth = ToCharacters + """
+    private const string ToShirtCloth = GameHost.ToCharacters + """
 
         tap Characters/Slot1/1
         expect top ShirtSelectionPanel
@@ -238,7 +230,7 @@ public sealed class GuidanceTests
     public void The_hand_taps_each_character_in_turn()
     {
         using var game = new GameHost();
-        game.Run(ToCharacters);
+        game.Run(GameHost.ToCharacters);
         var hint = Find<TouchHint>(game, "CharacterHint");
         var characters = Enumerable.Range(0, 4).Select(i => Flat(game.Host.FindActive($"Characters/Slot{i}/{i}")!.WorldPosition)).ToList();
         var visited = new HashSet<int>();

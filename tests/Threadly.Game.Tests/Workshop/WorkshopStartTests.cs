@@ -5,14 +5,6 @@ namespace Threadly.Game.Tests.Workshop;
 
 public sealed class WorkshopStartTests
 {
-    private const string ToCharacters = """
-        tap AgreeButton
-        wait 1.1
-        tap PlayButton
-        wait 0.3
-        expect top SelectionScene
-        """;
-
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
@@ -20,7 +12,7 @@ public sealed class WorkshopStartTests
     public void Tapping_a_character_stores_its_index_and_opens_the_shirt_cloth(int index)
     {
         using var game = new GameHost();
-        game.Run(ToCharacters + $"""
+        game.Run(GameHost.ToCharacters + $"""
 
             tap Characters/Slot{index}/{index}
             expect top ShirtSelectionPanel
@@ -33,7 +25,7 @@ public sealed class WorkshopStartTests
     public void Picking_swatches_moves_the_tick_stores_the_colour_and_shows_next()
     {
         using var game = new GameHost();
-        game.Run(ToCharacters + """
+        game.Run(GameHost.ToCharacters + """
 
             tap Characters/Slot1/1
             wait 0.3
@@ -58,7 +50,7 @@ public sealed class WorkshopStartTests
     public void The_fade_restarts_from_the_colour_the_cloth_has_when_tapped()
     {
         using var game = new GameHost();
-        game.Run(ToCharacters + """
+        game.Run(GameHost.ToCharacters + """
 
             tap Characters/Slot0/0
             wait 0.3
